@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace Quillbrook.Engine;
+
+/// Facts about the application and the machine, and the few things it may ask of the system.
+public sealed class AppInfo
+{
+    public string Identifier { get; init; } = "works.orrimel.quillbrook";
+    public string CompanyName { get; init; } = "Orrimel Works";
+    public string ProductName { get; init; } = "Quillbrook";
+    public string Version { get; init; } = "1.0.0";
+    /// Where saves and other per-player files live.
+    public string PersistentDataPath { get; init; } = "";
+    /// Where the shipped content (JSON tables and the like) lives.
+    public string StreamingAssetsPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+    /// The player's language as a culture name ("en-GB", "zh-Hant-TW"); the host may override it.
+    public string SystemLanguage { get; init; } = CultureInfo.CurrentUICulture.Name;
+    /// "Windows", "Linux", "OSX": the platform the game runs on.
+    public string Platform { get; init; } = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
+
+    /// Whether the network seems reachable; hosts answer from the machine's interfaces.
+    public Func<bool> IsNetworkReachable { get; init; } = static () => true;
+    /// Opens a web address with the system's handler. Hosts set it; headless it only records.
+    public Action<string> UrlOpener { get; init; } = static _ => { };
+    public List<string> OpenedUrls { get; } = new();
+
+    public bool QuitRequested { get; private set; }
+
+    public void OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        try { UrlOpener(url); }
+        catch (Exception e) { Log.Warning($"could not open {url}: {e.Message}"); }
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// The per-user data folder of a game: $XDG_DATA_HOME/<game>, else ~/.local/share/<game>.
+    public static string DefaultDataFolder(string game)
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, game);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", game);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Quillbrook.Engine;
+
+// placeholder until the asset store lands
+public sealed class AssetStore
+{
+    readonly AppInfo _app;
+    public AssetStore(AppInfo app) => _app = app;
+}

@@ -1,0 +1,275 @@
+
+namespace Quillbrook.Engine;
+
+/// The live scene: its root objects, the frame phases that drive every behaviour, and the
+/// services the game reaches through it (time, routines, tweens, input, assets, audio,
+/// preferences, application and screen facts). One scene is current at a time.
+public sealed class Scene
+{
+    static Scene? _current;
+
+    /// The scene the game code runs in. Hosts set it when they start.
+    public static Scene Current
+    {
+        get => _current ?? throw new InvalidOperationException("no scene is running");
+        set => _current = value;
+    }
+
+    public static Scene? CurrentOrNull => _current;
+
+    readonly List<SceneObject> _roots = new();
+    readonly List<Behaviour> _pendingStart = new();
+    readonly List<SceneObject> _destroyQueue = new();
+    readonly List<Behaviour> _frameBuffer = new(256);
+    readonly List<Behaviour> _activationBuffer = new(64);
+
+    public GameClock Clock { get; }
+    public RoutineRunner Routines { get; }
+    public Tweening.TweenManager Tweens { get; }
+    public InputState Input { get; }
+    public AssetStore Assets { get; }
+    public AudioSystem Audio { get; }
+    public PreferenceStore Prefs { get; }
+    public AppInfo App { get; }
+    public ScreenInfo Screen { get; }
+    /// The one random source of the game; seeded by the host so a game can be replayed.
+    public Random Random { get; set; }
+
+    /// Objects that persist across scene changes; kept only as a marker, this engine has one scene.
+    public HashSet<SceneObject> Persistent { get; } = new();
+
+    public Scene(PreferenceStore prefs, AppInfo app, ScreenInfo screen, IAudioBackend? audio = null, int? seed = null)
+    {
+        Clock = new GameClock();
+        Routines = new RoutineRunner(Clock);
+        Tweens = new Tweening.TweenManager(Clock);
+        Input = new InputState(screen);
+        Assets = new AssetStore(app);
+        Audio = new AudioSystem(audio ?? new NullAudioBackend());
+        Prefs = prefs;
+        App = app;
+        Screen = screen;
+        Random = seed.HasValue ? new Random(seed.Value) : new Random();
+    }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal bool IsRoot(SceneObject o) => _roots.Contains(o);
+    internal int IndexOfRoot(SceneObject o) => _roots.IndexOf(o);
+    internal void SetRootIndex(SceneObject o, int index)
+    {
+        if (!_roots.Remove(o)) return;
+        _roots.Insert(Mathf.Clamp(index, 0, _roots.Count), o);
+    }
+
+    public void DontDestroyOnLoad(SceneObject o) => Persistent.Add(o.Transform.Root.SceneObject);
+
+    // ---- lifecycle --------------------------------------------------------------------------
+
+    /// Brings one behaviour's running state in line with its flags: wakes it the first time its
+    /// object is live, then enables or disables it.
+    internal void RefreshEnabled(Behaviour b)
+    {
+        if (b._object == null || b._removed) return;
+        var live = b._object.ActiveInHierarchy;
+        if (live && !b._awoken)
+        {
+            b._awoken = true;
+            b.Awake();
+            if (b.IsDestroyed || b._object == null) return;
+            live = b._object.ActiveInHierarchy;
+        }
+        var want = live && b.Enabled && b._awoken;
+        if (want == b._isEnabledNow) return;
+        b._isEnabledNow = want;
+        if (want)
+        {
+            b.OnEnable();
+            if (!b._started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+        }
+        else
+        {
+            b.OnDisable();
+        }
+    }
+
+    /// After an object's active flag or parent changed: wake, enable or disable its subtree.
+    internal void PropagateActivation(SceneObject root)
+    {
+        var list = new List<Behaviour>();
+        CollectAll(root, list);
+        var live = root.ActiveInHierarchy;
+        foreach (var b in list)
+        {
+            RefreshEnabled(b);
+            if (!live) Routines.StopAll(b);
+        }
+    }
+
+    static void CollectAll(SceneObject o, List<Behaviour> into)
+    {
+        foreach (var c in o._components) if (c is Behaviour b) into.Add(b);
+        foreach (var ch in o.Transform._children) CollectAll(ch.SceneObject, into);
+    }
+
+    /// A behaviour leaves for good: disabled, then told it is destroyed, its routines and tweens stopped.
+    internal void Retire(Behaviour b)
+    {
+        if (b._isEnabledNow) { b._isEnabledNow = false; b.OnDisable(); }
+        Routines.StopAll(b);
+        if (b._awoken && !b._destroyCalled) { b._destroyCalled = true; b.OnDestroy(); }
+        _pendingStart.Remove(b);
+    }
+
+    internal void QueueDestroy(SceneObject o) => _destroyQueue.Add(o);
+
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        var list = new List<Behaviour>();
+        CollectAll(o, list);
+        foreach (var b in list) if (b._isEnabledNow) { b._isEnabledNow = false; b.OnDisable(); }
+        foreach (var b in list)
+        {
+            Routines.StopAll(b);
+            _pendingStart.Remove(b);
+            if (b._awoken && !b._destroyCalled) { b._destroyCalled = true; b.OnDestroy(); }
+        }
+        var t = o.Transform;
+        if (t._parent != null) { t._parent._children.Remove(t); t._parent = null; }
+        else RemoveRoot(o);
+        Persistent.Remove(o);
+        SceneObject.MarkDestroyed(o);
+        Tweens.KillTargetsUnder(o);
+    }
+
+    // ---- frame phases -------------------------------------------------------------------------
+
+    /// First half of a frame: time, starts, updates, routines, tweens, late updates.
+    public void Update(double realDelta)
+    {
+        Clock.Advance(realDelta);
+        RunPendingStarts();
+
+        CollectRunning(_frameBuffer);
+        for (var i = 0; i < _frameBuffer.Count; i++)
+        {
+            var b = _frameBuffer[i];
+            if (b._isEnabledNow && b._started) b.Update();
+        }
+        Routines.Step();
+        Tweens.Update();
+        for (var i = 0; i < _frameBuffer.Count; i++)
+        {
+            var b = _frameBuffer[i];
+            if (b._isEnabledNow && b._started) b.LateUpdate();
+        }
+        _frameBuffer.Clear();
+    }
+
+    /// Second half, after drawing: end-of-frame waits resume, then queued objects are destroyed.
+    public void EndFrame()
+    {
+        Routines.StepEndOfFrame();
+        for (var i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        Input.EndFrame();
+    }
+
+    void RunPendingStarts()
+    {
+        // starts may add more behaviours; those start in this same pass, before any update
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            if (b._started || !b._isEnabledNow) continue;
+            b._started = true;
+            b.Start();
+        }
+        _pendingStart.Clear();
+    }
+
+    void CollectRunning(List<Behaviour> into)
+    {
+        into.Clear();
+        for (var i = 0; i < _roots.Count; i++) CollectRunning(_roots[i], into);
+    }
+
+    static void CollectRunning(SceneObject o, List<Behaviour> into)
+    {
+        if (!o._activeSelf) return;
+        var comps = o._components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { _isEnabledNow: true } b) into.Add(b);
+        var ch = o.Transform._children;
+        for (var i = 0; i < ch.Count; i++) CollectRunning(ch[i].SceneObject, into);
+    }
+
+    // ---- application notifications --------------------------------------------------------------
+
+    public void NotifyFocus(bool hasFocus) => Broadcast(b => b.OnApplicationFocus(hasFocus));
+    public void NotifyPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused));
+    public void NotifyQuit() => Broadcast(b => b.OnApplicationQuit());
+
+    void Broadcast(Action<Behaviour> call)
+    {
+        _activationBuffer.Clear();
+        foreach (var r in _roots) CollectRunning(r, _activationBuffer);
+        var snapshot = _activationBuffer.ToArray();
+        foreach (var b in snapshot)
+        {
+            if (!b._isEnabledNow) continue;
+            try { call(b); }
+            catch (Exception e) { Log.Error($"{b}: {e}"); }
+        }
+    }
+
+    // ---- finding ----------------------------------------------------------------------------------
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindByName(r, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    static SceneObject? FindByName(SceneObject o, string name)
+    {
+        if (!o._activeSelf) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform._children)
+        {
+            var f = FindByName(c.SceneObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// The first component of the type on an active object, in hierarchy order.
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots)
+        {
+            var c = r.GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var all = new List<T>();
+        var part = new List<T>();
+        foreach (var r in _roots)
+        {
+            r.GetComponentsInChildren(part, includeInactive);
+            all.AddRange(part);
+        }
+        return all;
+    }
+}

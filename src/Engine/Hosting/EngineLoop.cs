@@ -1,0 +1,34 @@
+namespace Quillbrook.Engine;
+
+/// One frame, the same for the window and for headless runs: pointer events reach the widgets,
+/// the scene updates, the frame is drawn, then the end-of-frame work runs.
+public sealed class EngineLoop
+{
+    public Scene Scene { get; }
+    public IRenderer Renderer { get; }
+    public DrawList DrawList { get; } = new();
+
+    public EngineLoop(Scene scene, IRenderer renderer)
+    {
+        Scene = scene;
+        Renderer = renderer;
+        Scene.Current = scene;
+    }
+
+    public void RunFrame(double realDelta)
+    {
+        Scene.Current = Scene;
+        Scene.Update(realDelta);
+        DrawList.Build(Scene);
+        Renderer.Render(Scene, DrawList);
+        Scene.EndFrame();
+    }
+
+    /// The window is closing: behaviours hear it, then preferences reach the disk.
+    public void Quit()
+    {
+        Scene.Current = Scene;
+        Scene.NotifyQuit();
+        Scene.Prefs.Save();
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Quillbrook.Engine;
+
+/// A picture: a name, a size in design units and the recipe that draws it. Backends rasterise the
+/// recipe at the window's real resolution and cache the result on the sprite.
+public sealed class Sprite
+{
+    public string Name;
+    public Vector2 Size;
+    public SpriteRecipe Recipe;
+    /// Nine-slice borders in design units (left, bottom, right, top); zero when the sprite stretches whole.
+    public Vector4 Border;
+
+    public Sprite(string name, Vector2 size, SpriteRecipe recipe, Vector4 border = default)
+    {
+        Name = name; Size = size; Recipe = recipe; Border = border;
+    }
+
+    /// Filled by the drawing backend: its texture for this sprite, and the scale it was made at.
+    public object? BackendCache;
+    public float BackendScale;
+
+    public override string ToString() => $"Sprite {Name} {Size.X}x{Size.Y}";
+}

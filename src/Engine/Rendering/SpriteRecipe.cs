@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Quillbrook.Engine;
+
+public enum RecipeOpKind { RoundedRect, Circle, Ring, Polygon, Text }
+
+/// One drawing step of a recipe, in sprite units with the origin at the sprite's bottom-left, y up.
+public sealed class RecipeOp
+{
+    public RecipeOpKind Kind;
+    /// Rectangle (x, y, width, height) for RoundedRect and Text; centre and radius in X, Y, Z for Circle and Ring.
+    public Vector4 Rect;
+    public float Radius;
+    /// Fill from bottom to top: Top colour at the top edge, Bottom at the bottom edge.
+    public Color Top = Color.White, Bottom = Color.White;
+    public float OutlineWidth;
+    public Color Outline = Color.Clear;
+    /// Ring thickness.
+    public float Thickness;
+    public Vector2[]? Points;
+    public string? Text;
+    public float FontSize;
+    public bool Bold;
+}
+
+/// A small vector recipe for generated art: rounded rectangles, circles, rings, polygons, gradients,
+/// outlines and text, composed in order.
+public sealed class SpriteRecipe
+{
+    public readonly List<RecipeOp> Ops = new();
+
+    public SpriteRecipe RoundedRect(float x, float y, float w, float h, float radius, Color fill, Color? bottom = null, float outline = 0, Color? outlineColor = null)
+    {
+        Ops.Add(new RecipeOp { Kind = RecipeOpKind.RoundedRect, Rect = new(x, y, w, h), Radius = radius, Top = fill, Bottom = bottom ?? fill, OutlineWidth = outline, Outline = outlineColor ?? Color.Clear });
+        return this;
+    }
+
+    public SpriteRecipe Circle(float cx, float cy, float r, Color fill, Color? bottom = null, float outline = 0, Color? outlineColor = null)
+    {
+        Ops.Add(new RecipeOp { Kind = RecipeOpKind.Circle, Rect = new(cx, cy, r, 0), Radius = r, Top = fill, Bottom = bottom ?? fill, OutlineWidth = outline, Outline = outlineColor ?? Color.Clear });
+        return this;
+    }
+
+    public SpriteRecipe Ring(float cx, float cy, float r, float thickness, Color color)
+    {
+        Ops.Add(new RecipeOp { Kind = RecipeOpKind.Ring, Rect = new(cx, cy, r, 0), Radius = r, Thickness = thickness, Top = color, Bottom = color });
+        return this;
+    }
+
+    public SpriteRecipe Polygon(Color fill, params Vector2[] points)
+    {
+        Ops.Add(new RecipeOp { Kind = RecipeOpKind.Polygon, Points = points, Top = fill, Bottom = fill });
+        return this;
+    }
+
+    /// Text centred in the rectangle.
+    public SpriteRecipe Text(string text, float x, float y, float w, float h, float fontSize, Color color, bool bold = true)
+    {
+        Ops.Add(new RecipeOp { Kind = RecipeOpKind.Text, Rect = new(x, y, w, h), Text = text, FontSize = fontSize, Top = color, Bottom = color, Bold = bold });
+        return this;
+    }
+}
