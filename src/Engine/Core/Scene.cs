@@ -77,7 +77,7 @@ public sealed class Scene
         if (live && !b._awoken)
         {
             b._awoken = true;
-            b.Awake();
+            b.CallAwake();
             if (b.IsDestroyed || b._object == null) return;
             live = b._object.ActiveInHierarchy;
         }
@@ -86,12 +86,12 @@ public sealed class Scene
         b._isEnabledNow = want;
         if (want)
         {
-            b.OnEnable();
+            b.CallOnEnable();
             if (!b._started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
         }
         else
         {
-            b.OnDisable();
+            b.CallOnDisable();
         }
     }
 
@@ -117,9 +117,9 @@ public sealed class Scene
     /// A behaviour leaves for good: disabled, then told it is destroyed, its routines and tweens stopped.
     internal void Retire(Behaviour b)
     {
-        if (b._isEnabledNow) { b._isEnabledNow = false; b.OnDisable(); }
+        if (b._isEnabledNow) { b._isEnabledNow = false; b.CallOnDisable(); }
         Routines.StopAll(b);
-        if (b._awoken && !b._destroyCalled) { b._destroyCalled = true; b.OnDestroy(); }
+        if (b._awoken && !b._destroyCalled) { b._destroyCalled = true; b.CallOnDestroy(); }
         _pendingStart.Remove(b);
     }
 
@@ -130,12 +130,12 @@ public sealed class Scene
         if (o.IsDestroyed) return;
         var list = new List<Behaviour>();
         CollectAll(o, list);
-        foreach (var b in list) if (b._isEnabledNow) { b._isEnabledNow = false; b.OnDisable(); }
+        foreach (var b in list) if (b._isEnabledNow) { b._isEnabledNow = false; b.CallOnDisable(); }
         foreach (var b in list)
         {
             Routines.StopAll(b);
             _pendingStart.Remove(b);
-            if (b._awoken && !b._destroyCalled) { b._destroyCalled = true; b.OnDestroy(); }
+            if (b._awoken && !b._destroyCalled) { b._destroyCalled = true; b.CallOnDestroy(); }
         }
         var t = o.Transform;
         if (t._parent != null) { t._parent._children.Remove(t); t._parent = null; }
@@ -157,14 +157,14 @@ public sealed class Scene
         for (var i = 0; i < _frameBuffer.Count; i++)
         {
             var b = _frameBuffer[i];
-            if (b._isEnabledNow && b._started) b.Update();
+            if (b._isEnabledNow && b._started) b.CallUpdate();
         }
         Routines.Step();
         Tweens.Update();
         for (var i = 0; i < _frameBuffer.Count; i++)
         {
             var b = _frameBuffer[i];
-            if (b._isEnabledNow && b._started) b.LateUpdate();
+            if (b._isEnabledNow && b._started) b.CallLateUpdate();
         }
         _frameBuffer.Clear();
     }
@@ -186,7 +186,7 @@ public sealed class Scene
             var b = _pendingStart[i];
             if (b._started || !b._isEnabledNow) continue;
             b._started = true;
-            b.Start();
+            b.CallStart();
         }
         _pendingStart.Clear();
     }
@@ -209,9 +209,9 @@ public sealed class Scene
 
     // ---- application notifications --------------------------------------------------------------
 
-    public void NotifyFocus(bool hasFocus) => Broadcast(b => b.OnApplicationFocus(hasFocus));
-    public void NotifyPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused));
-    public void NotifyQuit() => Broadcast(b => b.OnApplicationQuit());
+    public void NotifyFocus(bool hasFocus) => Broadcast(b => b.CallFocus(hasFocus));
+    public void NotifyPause(bool paused) => Broadcast(b => b.CallPause(paused));
+    public void NotifyQuit() => Broadcast(b => b.CallQuit());
 
     void Broadcast(Action<Behaviour> call)
     {

@@ -25,19 +25,20 @@ public static class Wait
         action();
     }
 
-    // waits always span at least one frame, so a wait of 0 resumes on the next one
+    // waits always span at least one frame, so a wait of 0 resumes on the next one; the
+    // microsecond of slack keeps float durations from missing their frame by a rounding error
     sealed class GameSeconds(float seconds) : WaitInstruction
     {
         double _until; int _frame;
         internal override void Begin(GameClock c) { _until = c.Time + seconds; _frame = c.FrameCount; }
-        internal override bool Done(GameClock c, bool eof) => !eof && c.FrameCount > _frame && c.Time >= _until - 1e-9;
+        internal override bool Done(GameClock c, bool eof) => !eof && c.FrameCount > _frame && c.Time >= _until - 1e-6;
     }
 
     sealed class RealSecondsWait(float seconds) : WaitInstruction
     {
         double _until; int _frame;
         internal override void Begin(GameClock c) { _until = c.RealTime + seconds; _frame = c.FrameCount; }
-        internal override bool Done(GameClock c, bool eof) => !eof && c.FrameCount > _frame && c.RealTime >= _until - 1e-9;
+        internal override bool Done(GameClock c, bool eof) => !eof && c.FrameCount > _frame && c.RealTime >= _until - 1e-6;
     }
 
     sealed class EndOfFrameWait : WaitInstruction

@@ -1,0 +1,175 @@
+using Quillbrook.Engine;
+
+namespace Quillbrook.Tests.Core;
+
+public class LifecycleTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    static readonly List<string> Calls = new();
+
+    public void Dispose() => _host.Dispose();
+
+    sealed class Probe : Behaviour
+    {
+        string Tag => SceneObject.Name.Replace("(Clone)", "");
+        public Action<Probe>? OnUpdate;
+        protected override void Awake() => Calls.Add($"{Tag}.awake");
+        protected override void OnEnable() => Calls.Add($"{Tag}.enable");
+        protected override void Start() => Calls.Add($"{Tag}.start");
+        protected override void Update() { Calls.Add($"{Tag}.update"); OnUpdate?.Invoke(this); }
+        protected override void OnDisable() => Calls.Add($"{Tag}.disable");
+        protected override void OnDestroy() => Calls.Add($"{Tag}.destroy");
+        protected override void OnApplicationPause(bool p) => Calls.Add($"{Tag}.pause:{p}");
+        protected override void OnApplicationFocus(bool f) => Calls.Add($"{Tag}.focus:{f}");
+        protected override void OnApplicationQuit() => Calls.Add($"{Tag}.quit");
+    }
+
+    static Probe Make(string tag, Transform? parent = null, bool active = true)
+    {
+        var o = new SceneObject(tag, parent);
+        o.SetActive(active);
+        return o.AddComponent<Probe>();
+    }
+
+    [Fact]
+    public void Runs_awake_enable_start_update_in_hierarchy_order_then_destroys_at_end_of_frame()
+    {
+        Calls.Clear();
+        var a = Make("a");
+        Make("a1", a.Transform);
+        Make("b");
+        Assert.Equal(new[] { "a.awake", "a.enable", "a1.awake", "a1.enable", "b.awake", "b.enable" }, Calls);
+
+        Calls.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "a.start", "a1.start", "b.start", "a.update", "a1.update", "b.update" }, Calls);
+
+        Calls.Clear();
+        a.OnUpdate = p => { p.SceneObject.Destroy(); Calls.Add("a.destroy-asked"); };
+        _host.Step();
+        // the object still updates its children this frame; teardown waits for the frame's end
+        Assert.Equal(new[] { "a.update", "a.destroy-asked", "a1.update", "b.update", "a.disable", "a1.disable", "a.destroy", "a1.destroy" }, Calls);
+        Assert.True(a.IsDestroyed);
+
+        Calls.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "b.update" }, Calls);
+    }
+
+    [Fact]
+    public void Objects_made_during_an_update_start_on_the_next_frame()
+    {
+        var spawner = Make("s");
+        _host.Step();
+        Calls.Clear();
+        Probe? child = null;
+        spawner.OnUpdate = p => { if (child == null) child = Make("new"); };
+        _host.Step();
+        Assert.Equal(new[] { "s.update", "new.awake", "new.enable" }, Calls);
+        Calls.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "new.start", "s.update", "new.update" }, Calls);
+    }
+
+    [Fact]
+    public void Inactive_objects_wake_only_when_activated_and_disabled_behaviours_skip_updates()
+    {
+        Calls.Clear();
+        var parent = new SceneObject("p");
+        parent.SetActive(false);
+        var c = Make("c", parent.Transform);
+        _host.Step();
+        Assert.Empty(Calls);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.awake", "c.enable" }, Calls);
+        Calls.Clear();
+        c.Enabled = false;
+        _host.Step();
+        Assert.Equal(new[] { "c.disable" }, Calls);
+        Calls.Clear();
+        c.Enabled = true;
+        _host.Step();
+        // start still comes before its first update
+        Assert.Equal(new[] { "c.enable", "c.start", "c.update" }, Calls);
+    }
+
+    [Fact]
+    public void Application_notifications_reach_every_running_behaviour_only()
+    {
+        Make("on");
+        var off = Make("off");
+        off.Enabled = false;
+        Make("hidden", active: false);
+        Calls.Clear();
+        _host.Pause(true);
+        _host.Focus(false);
+        _host.Quit();
+        Assert.Equal(new[] { "on.pause:True", "on.focus:False", "on.quit" }, Calls);
+    }
+
+    sealed class Holder : Behaviour
+    {
+        public Holder? Sibling;
+        public SceneObject? Child;
+        public SceneObject? Outside;
+        public List<Transform> Parts = new();
+        public Transform[] Array = [];
+        public int Hits;
+        public Action? Callback;
+        public void Hit() => Hits++;
+    }
+
+    [Fact]
+    public void Instantiate_repoints_references_inside_the_copy_and_keeps_outside_ones()
+    {
+        var outside = new SceneObject("outside");
+        var template = SceneObject.CreateTemplate("brick");
+        var child = new SceneObject("label", template.Transform);
+        template.Transform.LocalPosition = new System.Numerics.Vector3(5, 6, 0);
+        var h = template.AddComponent<Holder>();
+        var other = child.AddComponent<Holder>();
+        h.Sibling = other;
+        h.Child = child;
+        h.Outside = outside;
+        h.Parts.Add(child.Transform);
+        h.Parts.Add(outside.Transform);
+        h.Array = [child.Transform];
+        h.Callback = h.Hit;
+
+        var copy = Component.Instantiate(h);
+        var copiedChild = copy.Transform.GetChild(0);
+
+        Assert.NotSame(h, copy);
+        Assert.Same(copiedChild.SceneObject, copy.Child);
+        Assert.Same(copiedChild.SceneObject.GetComponent<Holder>(), copy.Sibling);
+        Assert.Same(outside, copy.Outside);
+        Assert.Equal(new[] { copiedChild, outside.Transform }, copy.Parts);
+        Assert.NotSame(h.Parts, copy.Parts);
+        Assert.Same(copiedChild, copy.Array[0]);
+        Assert.Equal(new System.Numerics.Vector3(5, 6, 0), copy.Transform.LocalPosition);
+
+        copy.Callback!();
+        Assert.Equal((0, 1), (h.Hits, copy.Hits));
+
+        // the template stays a template; the copy is live
+        Assert.False(template.ActiveInHierarchy);
+        Assert.True(copy.SceneObject.ActiveInHierarchy);
+        Assert.True(copy.IsActiveAndEnabled);
+        Assert.False(h.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void A_copy_made_under_a_parent_wakes_and_starts_like_any_new_object()
+    {
+        var template = SceneObject.CreateTemplate("t");
+        template.AddComponent<Probe>();
+        var parent = new SceneObject("parent");
+        Calls.Clear();
+        var copy = Component.Instantiate(template, parent.Transform);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.Equal(new[] { "t.awake", "t.enable" }, Calls);
+        _host.Step();
+        Assert.Equal(new[] { "t.awake", "t.enable", "t.start", "t.update" }, Calls);
+    }
+}
