@@ -379,7 +379,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Many_threads_can_set_and_save_at_once()
+    public async Task Many_threads_can_set_and_save_at_once()
     {
         var store = Open();
         const int threads = 8, each = 500;
@@ -394,7 +394,7 @@ public sealed class PreferenceStoreTests : IDisposable
                 Assert.Equal(i, store.GetInt($"t{t}/i{i}", -1));
             }
         }, TaskCreationOptions.LongRunning)).ToArray();
-        Task.WaitAll(workers);
+        await Task.WhenAll(workers);
 
         Assert.Equal(threads * each * 2, store.Count);
         Assert.True(store.Save());
