@@ -1,14 +1,358 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
 namespace Quillbrook.Engine;
 
-// placeholder until the file-backed store lands
+/// The game's key/value store: int, float and string slots, kept in memory and written to one JSON
+/// file only when <see cref="Save"/> is called and something changed. A key lives in one slot at a
+/// time. A damaged file is moved aside (never overwritten) and the store falls back to the backup,
+/// else to defaults. Every member takes the same lock, so services may call it from any thread.
 public sealed class PreferenceStore
 {
-    readonly Dictionary<string, object> _values = new();
     public const string FileName = "prefs.json";
-    public PreferenceStore(string? filePath = null) { }
-    public static PreferenceStore InMemory() => new();
-    public int GetInt(string key, int def = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : def;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public void Save() { }
+    public const string BackupSuffix = ".bak";
+    public const string CorruptSuffix = ".corrupt-";
+    const string TempSuffix = ".tmp";
+
+    // the file names its own format, so a stray JSON file is never taken for our preferences
+    const string FormatName = "quillbrook-prefs";
+    const int FormatVersion = 1;
+
+    enum Kind : byte { Int, Float, String }
+
+    readonly record struct Slot(Kind Kind, int Int, float Float, string? String)
+    {
+        public bool SameAs(Slot o) => Kind == o.Kind && o.Kind switch
+        {
+            Kind.Int => Int == o.Int,
+            // bitwise, so -0 versus 0 and NaN count as the values they are
+            Kind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(o.Float),
+            _ => string.Equals(String, o.String, StringComparison.Ordinal),
+        };
+    }
+
+    readonly object _gate = new();
+    readonly Dictionary<string, Slot> _values = new(StringComparer.Ordinal);
+    readonly Func<DateTime> _now;
+    bool _dirty;
+
+    /// Where the store lives on disk; null for a store kept in memory only.
+    public string? FilePath { get; }
+    public string? BackupPath => FilePath == null ? null : FilePath + BackupSuffix;
+
+    /// Runs just before the new file is renamed into place; tests throw from it to act out a crash mid-save.
+    internal Action? BeforeRename;
+
+    /// Opens the store at the given file (null keeps it in memory only) and loads what is there.
+    public PreferenceStore(string? filePath = null) : this(filePath, static () => DateTime.UtcNow) { }
+
+    internal PreferenceStore(string? filePath, Func<DateTime> utcNow)
+    {
+        _now = utcNow;
+        FilePath = string.IsNullOrEmpty(filePath) ? null : Path.GetFullPath(filePath);
+        if (FilePath != null) Load();
+    }
+
+    public static PreferenceStore InMemory() => new(null);
+
+    /// True when something changed since the last load or successful save.
+    public bool HasUnsavedChanges { get { lock (_gate) return _dirty; } }
+
+    public int Count { get { lock (_gate) return _values.Count; } }
+
+    // ---- values ----------------------------------------------------------------------------------
+
+    public int GetInt(string key, int def = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.TryGetValue(key, out var s) && s.Kind == Kind.Int ? s.Int : def;
+    }
+
+    public float GetFloat(string key, float def = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.TryGetValue(key, out var s) && s.Kind == Kind.Float ? s.Float : def;
+    }
+
+    public string GetString(string key, string def = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.TryGetValue(key, out var s) && s.Kind == Kind.String ? s.String! : def;
+    }
+
+    public void SetInt(string key, int value) => Put(key, new Slot(Kind.Int, value, 0f, null));
+    public void SetFloat(string key, float value) => Put(key, new Slot(Kind.Float, 0, value, null));
+    public void SetString(string key, string value) => Put(key, new Slot(Kind.String, 0, 0f, value ?? ""));
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) if (_values.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_values.Count == 0) return;
+            _values.Clear();
+            _dirty = true;
+        }
+    }
+
+    void Put(string key, Slot slot)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            // writing the value already there is not a change, so it never causes a write
+            if (_values.TryGetValue(key, out var old) && old.SameAs(slot)) return;
+            _values[key] = slot;
+            _dirty = true;
+        }
+    }
+
+    // ---- saving ----------------------------------------------------------------------------------
+
+    /// Writes the store to disk if anything changed: a temporary file is written and flushed, the
+    /// current file becomes the backup, then the temporary file is renamed over it. A failure logs
+    /// one line and keeps everything in memory for the next try. False only when a write failed.
+    public bool Save()
+    {
+        lock (_gate)
+        {
+            if (!_dirty || FilePath == null) return true;
+            var path = FilePath;
+            var temp = path + TempSuffix;
+            try
+            {
+                var bytes = Serialize();
+                var dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    fs.Write(bytes);
+                    fs.Flush(flushToDisk: true);
+                }
+                BeforeRename?.Invoke();
+                if (File.Exists(path)) File.Replace(temp, path, BackupPath, ignoreMetadataErrors: true);
+                else File.Move(temp, path);
+                _dirty = false;
+                return true;
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"preferences: could not save {path}: {e.GetType().Name}: {e.Message}");
+                TryDelete(temp);
+                return false;
+            }
+        }
+    }
+
+    byte[] Serialize()
+    {
+        var buffer = new MemoryStream();
+        var options = new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        using (var w = new Utf8JsonWriter(buffer, options))
+        {
+            w.WriteStartObject();
+            w.WriteString("format", FormatName);
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("values");
+            // sorted so the same values always give the same bytes
+            var keys = new List<string>(_values.Keys);
+            keys.Sort(StringComparer.Ordinal);
+            foreach (var key in keys)
+            {
+                var s = _values[key];
+                w.WriteStartObject(key);
+                switch (s.Kind)
+                {
+                    case Kind.Int: w.WriteNumber("int", s.Int); break;
+                    case Kind.Float:
+                        if (float.IsFinite(s.Float)) w.WriteNumber("float", s.Float);
+                        else w.WriteString("float", s.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default: w.WriteString("string", s.String); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    // ---- loading ---------------------------------------------------------------------------------
+
+    void Load()
+    {
+        var path = FilePath!;
+        var backup = BackupPath!;
+
+        string? mainProblem = null, movedTo = null;
+        if (File.Exists(path))
+        {
+            if (TryRead(path, out var values, out mainProblem))
+            {
+                Adopt(values);
+                return;
+            }
+            movedTo = MoveAside(path);
+        }
+
+        // the main file is missing or damaged: the backup is the last good save
+        string outcome;
+        if (!File.Exists(backup))
+        {
+            if (mainProblem == null) return; // first run, nothing saved yet
+            outcome = "starting from defaults (no backup)";
+        }
+        else if (TryRead(backup, out var values, out var backupProblem))
+        {
+            Adopt(values);
+            // write a good main file again on the next save
+            _dirty = true;
+            outcome = $"restored from backup {backup}";
+        }
+        else
+        {
+            var backupMoved = MoveAside(backup);
+            outcome = $"backup {backup} is damaged too ({backupProblem}), {Moved(backupMoved)}; starting from defaults";
+        }
+
+        var head = mainProblem == null
+            ? $"preferences: {path} is missing"
+            : $"preferences: {path} is damaged ({mainProblem}), {Moved(movedTo)}";
+        Log.Warning($"{head}; {outcome}");
+    }
+
+    static string Moved(string? to) => to == null ? "could not move it aside" : $"moved aside to {to}";
+
+    void Adopt(Dictionary<string, Slot> values)
+    {
+        _values.Clear();
+        foreach (var (k, v) in values) _values[k] = v;
+        _dirty = false;
+    }
+
+    /// Reads and checks one file; any damage (unreadable, not JSON, the wrong shape) is a problem.
+    static bool TryRead(string path, out Dictionary<string, Slot> values, out string? problem)
+    {
+        values = new Dictionary<string, Slot>(StringComparer.Ordinal);
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "unreadable: " + e.Message;
+            return false;
+        }
+        try
+        {
+            problem = Parse(bytes, values);
+        }
+        catch (JsonException e)
+        {
+            problem = "not valid JSON: " + e.Message;
+        }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException)
+        {
+            problem = "unexpected content: " + e.Message;
+        }
+        return problem == null;
+    }
+
+    /// Fills the values from the file's bytes; returns what is wrong with them, or null when all is well.
+    static string? Parse(byte[] bytes, Dictionary<string, Slot> values)
+    {
+        ReadOnlyMemory<byte> data = bytes;
+        // tolerate a byte-order mark left by a text editor
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) data = data[3..];
+        if (data.IsEmpty) return "empty file";
+
+        using var doc = JsonDocument.Parse(data);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) return "not a JSON object";
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
+            return "not a preferences file";
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out var v))
+            return "no version";
+        // a file from a newer game is left alone rather than read wrongly
+        if (v != FormatVersion) return $"unsupported version {version.GetRawText()}";
+        if (!root.TryGetProperty("values", out var list) || list.ValueKind != JsonValueKind.Object) return "no values";
+
+        foreach (var entry in list.EnumerateObject())
+        {
+            var e = entry.Value;
+            if (e.ValueKind != JsonValueKind.Object) return $"entry '{entry.Name}' is not an object";
+            Slot? slot = null;
+            var fields = 0;
+            foreach (var f in e.EnumerateObject())
+            {
+                fields++;
+                slot = f.Name switch
+                {
+                    "int" when f.Value.ValueKind == JsonValueKind.Number && f.Value.TryGetInt32(out var i) => new Slot(Kind.Int, i, 0f, null),
+                    "float" when ReadFloat(f.Value) is float x => new Slot(Kind.Float, 0, x, null),
+                    "string" when f.Value.ValueKind == JsonValueKind.String => new Slot(Kind.String, 0, 0f, f.Value.GetString()),
+                    _ => null,
+                };
+            }
+            if (fields != 1 || slot == null) return $"entry '{entry.Name}' has no single int, float or string";
+            values[entry.Name] = slot.Value;
+        }
+        return null;
+    }
+
+    static float? ReadFloat(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            // out-of-range numbers would come back as infinity; such a file was not written by us
+            if (!float.TryParse(e.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x)) return null;
+            return x;
+        }
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            return e.GetString() switch
+            {
+                "NaN" => float.NaN,
+                "Infinity" => float.PositiveInfinity,
+                "-Infinity" => float.NegativeInfinity,
+                _ => null,
+            };
+        }
+        return null;
+    }
+
+    /// Renames a damaged file to name.corrupt-yyyyMMdd-HHmmss (with a counter when that exists); null on failure.
+    string? MoveAside(string path)
+    {
+        var stamp = _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = path + CorruptSuffix + stamp;
+        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}{CorruptSuffix}{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 }

@@ -1,0 +1,39 @@
+using Quillbrook.Engine;
+
+namespace Quillbrook.Tests.Prefs;
+
+/// Collects what the engine logs while it is alive, then puts the old sink back.
+public sealed class CapturedLog : IDisposable
+{
+    readonly Action<LogLevel, string> _previous;
+    readonly object _gate = new();
+    readonly List<(LogLevel Level, string Line)> _lines = new();
+
+    public CapturedLog()
+    {
+        _previous = Log.Sink;
+        Log.Sink = (level, line) => { lock (_gate) _lines.Add((level, line)); };
+    }
+
+    public List<(LogLevel Level, string Line)> Lines { get { lock (_gate) return new(_lines); } }
+    public List<string> Warnings { get { lock (_gate) return _lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Line).ToList(); } }
+
+    public void Clear() { lock (_gate) _lines.Clear(); }
+
+    public void Dispose() => Log.Sink = _previous;
+}
+
+/// A fresh folder under the system's temp folder, removed afterwards.
+public sealed class TempFolder : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quillbrook-" + Guid.NewGuid().ToString("N"));
+
+    public TempFolder() => Directory.CreateDirectory(Path);
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
