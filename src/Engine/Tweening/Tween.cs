@@ -154,8 +154,10 @@ public abstract class Tween
 
     internal void Step(GameClock clock)
     {
-        if (!_active || _paused) return;
+        if (!_active) return;
+        // checked even while paused, so a paused tween of a removed component does not linger
         if (IsGone(_target) || IsGone(_subject)) { Deactivate(); return; }
+        if (_paused) return;
         double dt = _unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime;
         if (_delayLeft > 0)
         {
