@@ -1,10 +1,99 @@
 namespace Quillbrook.Engine.Tweening;
 
-// placeholder until the tween engine lands
+/// Runs the scene's tweens once per frame, after the routines. Finished and killed tweens leave
+/// the list during that step; tweens made while it runs (in a tween's callback) start with the
+/// next one. Stepping allocates nothing.
 public sealed class TweenManager
 {
     readonly GameClock _clock;
+    readonly List<Tween> _tweens = new(128);
+    int _active;
+
     public TweenManager(GameClock clock) => _clock = clock;
-    internal void Update() { }
-    internal void KillTargetsUnder(SceneObject root) { }
+
+    /// Tweens that are still running, paused or waiting out their delay.
+    public int Count => _active;
+
+    internal void Add(Tween t)
+    {
+        t._manager = this;
+        _tweens.Add(t);
+        _active++;
+    }
+
+    internal void Deactivated() => _active--;
+
+    internal void Update()
+    {
+        // only those that were here when the step began; callbacks may add more behind them
+        var n = _tweens.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (t._active) t.Step(_clock);
+        }
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t._active) _tweens[kept++] = t;
+        }
+        if (kept < _tweens.Count) _tweens.RemoveRange(kept, _tweens.Count - kept);
+    }
+
+    /// Kills every tween of a target (or with that id). A scene object also stands for its transform
+    /// and components. With complete, each first jumps to its end and runs OnComplete.
+    /// Returns how many were killed.
+    public int Kill(object? target, bool complete = false)
+    {
+        if (target == null) return 0;
+        var killed = 0;
+        var n = _tweens.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!t._active || !t.BelongsTo(target)) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    public int KillAll(bool complete = false)
+    {
+        var killed = 0;
+        var n = _tweens.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!t._active) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    /// Whether the target (or id) has a tween that is running, paused or waiting out its delay.
+    public bool IsTweening(object? target)
+    {
+        if (target == null) return false;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t._active && t.BelongsTo(target)) return true;
+        }
+        return false;
+    }
+
+    /// An object is being destroyed: its tweens and those of everything under it end, without
+    /// OnComplete (OnKill still runs).
+    internal void KillTargetsUnder(SceneObject root)
+    {
+        var n = _tweens.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (t._active && t.LiesUnder(root)) t.Deactivate();
+        }
+    }
 }
