@@ -172,8 +172,16 @@ public sealed class PointerEventSystem
         var i = list.HitTest(pos);
         if (i < 0) return null;
         var g = list.Items[i].Graphic;
-        // the list is a frame old: what was hit may be gone now
+        // The list is a frame old. What the player saw on top takes the press; if it has gone or
+        // stopped catching the pointer since, the press lands nowhere rather than on something
+        // behind it that was not visible to aim at.
         if (g.IsDestroyed || !g.IsActiveAndEnabled || !g.RaycastTarget) return null;
+        for (var t = g.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject._components;
+            for (var k = 0; k < comps.Count; k++)
+                if (comps[k] is CanvasGroup { IsActiveAndEnabled: true } cg && (!cg.BlocksRaycasts || !cg.Interactable)) return null;
+        }
         return g.SceneObject;
     }
 

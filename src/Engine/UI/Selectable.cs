@@ -97,10 +97,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     void SetFactor(float f)
     {
-        if (f == _factor) return;
         var t = Transform;
-        if (_factor == 1f) _restScale = t.LocalScale;
-        else if (t.LocalScale != _writtenScale) _restScale = t.LocalScale / _factor; // someone else scaled it meanwhile
+        // a scale written by the game meanwhile is the object's own scale from now on
+        var external = _factor == 1f || t.LocalScale != _writtenScale;
+        if (f == _factor && !external) return;
+        if (external) _restScale = t.LocalScale;
+        if (f == 1f && _factor == 1f) { _writtenScale = t.LocalScale; return; }
         _factor = f;
         var s = f == 1f ? _restScale : new Vector3(_restScale.X * f, _restScale.Y * f, _restScale.Z);
         t.LocalScale = s;
