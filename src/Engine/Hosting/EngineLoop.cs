@@ -7,17 +7,21 @@ public sealed class EngineLoop
     public Scene Scene { get; }
     public IRenderer Renderer { get; }
     public DrawList DrawList { get; } = new();
+    public UI.PointerEventSystem Pointer { get; }
 
     public EngineLoop(Scene scene, IRenderer renderer)
     {
         Scene = scene;
         Renderer = renderer;
         Scene.Current = scene;
+        Pointer = UI.PointerEventSystem.For(scene);
     }
 
     public void RunFrame(double realDelta)
     {
         Scene.Current = Scene;
+        // presses land on what the player saw: last frame's draw list
+        Pointer.Process(Scene.Input, DrawList);
         Scene.Update(realDelta);
         DrawList.Build(Scene);
         Renderer.Render(Scene, DrawList);
