@@ -166,23 +166,23 @@ public sealed class ParticleEmitter : Graphic
 
     Color ColorAt(float t) => (Gradient != null ? Gradient.Evaluate(t) : Color.LerpUnclamped(StartColor, EndColor, t)) * Color;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_pool.Length != _capacity) Resize();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _playing = false;
         _count = 0;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var clock = (_object?.Scene ?? Scene.Current).Clock;
         Advance(UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime);

@@ -120,13 +120,13 @@ public sealed class ScrollView : Behaviour, IPotentialDragHandler, IBeginDragHan
         OnEndDrag.Invoke(e);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _dragging = false;
         _velocity = Vector2.Zero;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Content == null) return;
         var dt = (SceneObject.Scene ?? Scene.Current).Clock.UnscaledDeltaTime;

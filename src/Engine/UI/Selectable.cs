@@ -56,7 +56,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerUp(PointerEventData e) => _held = false;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var scene = SceneObject.Scene ?? Scene.Current;
         // a press can be lost (a group switched off under it); never stay stuck down
@@ -65,7 +65,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         ApplyLook(!IsInteractable() ? Look.Disabled : _held ? Look.Pressed : Look.Normal);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _held = false;
         _factorVelocity = 0f;

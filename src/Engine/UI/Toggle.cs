@@ -51,15 +51,15 @@ public class Toggle : Selectable, IPointerClickHandler
         if (IsInteractable()) IsOn = !IsOn;
     }
 
-    protected internal override void Awake() => ShowCheckmark();
+    protected override void Awake() => ShowCheckmark();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         JoinGroup();
         ShowCheckmark();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         _group?.Unregister(this);
@@ -144,7 +144,7 @@ public class ToggleGroup : Behaviour
         finally { AllowSwitchOff = allow; }
     }
 
-    protected internal override void Start() => EnsureValidState();
+    protected override void Start() => EnsureValidState();
 
     /// One on (the first, if several are), unless switching off is allowed and none is.
     public void EnsureValidState()

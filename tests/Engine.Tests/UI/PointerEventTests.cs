@@ -280,7 +280,7 @@ public class PointerEventTests
     {
         public readonly List<bool> PressesSeen = new();
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Scene.Current.Input.PointerDown) PressesSeen.Add(!PointerEventSystem.Current.IsPointerOverUi);
         }
