@@ -4,6 +4,9 @@ namespace Quillbrook.Engine;
 
 public enum RecipeOpKind { RoundedRect, Circle, Ring, Polygon, Text }
 
+/// Which parts of a polygon that crosses itself count as inside.
+public enum FillRule { NonZero, EvenOdd }
+
 /// One drawing step of a recipe, in sprite units with the origin at the sprite's bottom-left, y up.
 public sealed class RecipeOp
 {
@@ -18,6 +21,7 @@ public sealed class RecipeOp
     /// Ring thickness.
     public float Thickness;
     public Vector2[]? Points;
+    public FillRule FillRule;
     public string? Text;
     public float FontSize;
     public bool Bold;
@@ -50,6 +54,12 @@ public sealed class SpriteRecipe
     public SpriteRecipe Polygon(Color fill, params Vector2[] points)
     {
         Ops.Add(new RecipeOp { Kind = RecipeOpKind.Polygon, Points = points, Top = fill, Bottom = fill });
+        return this;
+    }
+
+    public SpriteRecipe Polygon(Color fill, FillRule rule, params Vector2[] points)
+    {
+        Ops.Add(new RecipeOp { Kind = RecipeOpKind.Polygon, Points = points, Top = fill, Bottom = fill, FillRule = rule });
         return this;
     }
 
