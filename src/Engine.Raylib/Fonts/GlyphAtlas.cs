@@ -86,25 +86,57 @@ public sealed unsafe class GlyphAtlas : IDisposable
                 Log.Warning($"font {face.Name}: glyphs could not be made at {_nominal} px");
                 return;
             }
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, _nominal, PADDING, 0);
-            // premultiplied, like everything else the renderer draws
-            Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ImageAlphaPremultiply(&atlas);
-            _texture = Raylib.LoadTextureFromImage(atlas);
+            // pack on a shelf ourselves: raylib's own packer guesses the atlas size from Latin
+            // glyphs and drops wide (CJK) ones that do not fit its guess
+            var n = codepoints.Length;
+            var spots = new (int x, int y)[n];
+            var area = 0;
+            for (var i = 0; i < n; i++) area += (glyphs[i].Image.Width + 2 * PADDING) * (glyphs[i].Image.Height + 2 * PADDING);
+            var width = 64;
+            while (width * width < area * 1.3f && width < 8192) width *= 2;
+            int px = 0, py = 0, shelf = 0;
+            for (var i = 0; i < n; i++)
+            {
+                var gw = glyphs[i].Image.Width + 2 * PADDING;
+                var gh = glyphs[i].Image.Height + 2 * PADDING;
+                if (px + gw > width) { px = 0; py += shelf; shelf = 0; }
+                spots[i] = (px, py);
+                px += gw;
+                shelf = Math.Max(shelf, gh);
+            }
+            var height = 1;
+            while (height < py + shelf) height *= 2;
+            // premultiplied white, coverage in every channel
+            var pixels = new byte[width * height * 4];
+            for (var i = 0; i < n; i++)
+            {
+                var img = glyphs[i].Image;
+                var src = (byte*)img.Data;
+                if (src == null) continue;
+                var (ox, oy) = (spots[i].x + PADDING, spots[i].y + PADDING);
+                for (var y = 0; y < img.Height; y++)
+                for (var x = 0; x < img.Width; x++)
+                {
+                    var v = src[y * img.Width + x];
+                    var at = ((oy + y) * width + ox + x) * 4;
+                    pixels[at] = pixels[at + 1] = pixels[at + 2] = pixels[at + 3] = v;
+                }
+            }
+            fixed (byte* pp = pixels)
+            {
+                var atlas = new Raylib_cs.Image { Data = pp, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _texture = Raylib.LoadTextureFromImage(atlas);
+            }
             Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
-            for (var i = 0; i < codepoints.Length; i++)
+            for (var i = 0; i < n; i++)
             {
                 var g = glyphs[i];
-                var r = recs[i];
                 // the rasteriser measures the glyph's top from the line's top; make it from the baseline
-                _glyphs[codepoints[i]] = new AtlasGlyph(r.X - PADDING, r.Y - PADDING, r.Width + 2 * PADDING, r.Height + 2 * PADDING,
+                _glyphs[codepoints[i]] = new AtlasGlyph(spots[i].x, spots[i].y, g.Image.Width + 2 * PADDING, g.Image.Height + 2 * PADDING,
                     g.OffsetX - PADDING, g.OffsetY - ascentPx - PADDING);
             }
-            Raylib.UnloadImage(atlas);
             Raylib.UnloadFontData(glyphs, codepoints.Length);
-            Raylib.MemFree(recs);
         }
     }
 
