@@ -107,7 +107,9 @@ public sealed class RaylibHost : IDisposable
     {
         try
         {
-            var png = _renderer.CapturePng();
+            var frame = _renderer.CaptureFrame();
+            if (frame == null) { Log.Warning("no frame was drawn, so there is no screenshot"); return; }
+            var png = frame.ToPng();
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllBytes(path, png);

@@ -8,7 +8,7 @@ namespace Quillbrook.Engine.RaylibBackend;
 
 /// Draws the frame's draw list into a render texture the size of the letterboxed canvas in real
 /// pixels, then puts that texture in the middle of the window. Everything is premultiplied.
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposable
 {
     readonly RaylibFontMetrics? _metrics;
     readonly FontSet? _builtinSet;
@@ -385,27 +385,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     // ---- capture ---------------------------------------------------------------------------
 
-    /// The last drawn canvas as an image, top row first. The caller unloads it.
-    public Raylib_cs.Image CaptureImage()
+    /// The canvas as last drawn, top row first; null before the first frame.
+    public FrameImage? CaptureFrame()
     {
+        if (_target.Id == 0) return null;
         var image = Raylib.LoadImageFromTexture(_target.Texture);
-        Raylib.ImageFlipVertical(&image);
-        return image;
-    }
-
-    /// The last drawn canvas as PNG bytes.
-    public byte[] CapturePng()
-    {
-        var image = CaptureImage();
         try
         {
-            var size = 0;
-            byte* data;
-            fixed (byte* kind = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)kind, &size);
-            if (data == null || size <= 0) return [];
-            var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
-            Raylib.MemFree(data);
-            return bytes;
+            Raylib.ImageFlipVertical(&image);
+            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            return new FrameImage(image.Width, image.Height, bytes);
         }
         finally { Raylib.UnloadImage(image); }
     }
