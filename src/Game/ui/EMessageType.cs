@@ -1,0 +1,9 @@
+namespace Quillbrook;
+
+/// What the message box shows.
+public enum EMessageType
+{
+    Unkown = 0,
+    Help = 1,
+    UnlockBox = 2,
+}

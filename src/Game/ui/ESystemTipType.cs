@@ -1,0 +1,10 @@
+namespace Quillbrook;
+
+/// Kinds of the short toast.
+public enum ESystemTipType
+{
+    coming = 0,
+    SkinNotEnough = 1,
+    LevelUnlockNotEnough = 2,
+    CallbackFail = 3,
+}
