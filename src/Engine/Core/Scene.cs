@@ -211,6 +211,11 @@ public sealed class Scene
 
     // ---- application notifications --------------------------------------------------------------
 
+    /// Raised when a scene has been built and is about to run (the game builds one scene per launch).
+    public event Action<Scene>? SceneLoaded;
+
+    public void NotifyLoaded() => SceneLoaded?.Invoke(this);
+
     public void NotifyFocus(bool hasFocus) => Broadcast(b => b.CallFocus(hasFocus));
     public void NotifyPause(bool paused) => Broadcast(b => b.CallPause(paused));
     public void NotifyQuit() => Broadcast(b => b.CallQuit());
