@@ -1,0 +1,83 @@
+using System.Numerics;
+using Quillbrook.Engine;
+using Quillbrook.Engine.UI;
+
+namespace Quillbrook.Tests.ui;
+
+public sealed class ScreenScalerTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    (Camera camera, CanvasScaler canvas, Camera ignored) Scene(int width, int height)
+    {
+        _host.Scene.Screen.Resize(width, height);
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cam.AddComponent<Camera>();
+        camera.OrthographicSize = 10f;
+        var ui = new SceneObject("Canvas");
+        var scaler = ui.AddComponent<CanvasScaler>();
+        scaler.MatchWidthOrHeight = 1f;
+        var other = new SceneObject("Overlay Camera");
+        var ignored = other.AddComponent<Camera>();
+        ignored.OrthographicSize = 10f;
+        other.AddComponent<ScreenScalerIgnore>();
+        new SceneObject("Scaler").AddComponent<ScreenScaler>();
+        _host.Step();
+        return (camera, scaler, ignored);
+    }
+
+    [Theory]
+    // 9:19.5 phone: taller than the design, so the view grows and the canvas leans to the width
+    [InlineData(900, 1950, 12.1875f, 0.8205f)]
+    // the design shape and a tablet stay as they are
+    [InlineData(720, 1280, 10f, 1f)]
+    [InlineData(1536, 2048, 10f, 1f)]
+    public void Cameras_and_canvases_follow_a_screen_taller_than_the_design(int width, int height, float size, float match)
+    {
+        var (camera, canvas, ignored) = Scene(width, height);
+        Assert.Equal(size, camera.OrthographicSize, 3);
+        Assert.Equal(match, canvas.MatchWidthOrHeight, 3);
+        Assert.Equal(10f, ignored.OrthographicSize);
+    }
+
+    [Fact]
+    public void Another_scene_load_does_not_scale_twice_and_a_second_scaler_removes_itself()
+    {
+        var (camera, canvas, _) = Scene(900, 1950);
+        _host.Scene.NotifyLoaded();
+        Assert.Equal(12.1875f, camera.OrthographicSize, 3);
+        Assert.Equal(0.8205f, canvas.MatchWidthOrHeight, 3);
+
+        var second = new SceneObject("Scaler 2").AddComponent<ScreenScaler>();
+        _host.Step();
+        Assert.True(second.IsDestroyed);
+        Assert.Equal(12.1875f, camera.OrthographicSize, 3);
+    }
+
+    [Theory]
+    [InlineData(1280f, 0.8875f)]
+    [InlineData(1140f, 1f)]
+    [InlineData(960f, 1f)]
+    public void Screen_adapt_shrinks_content_only_above_1140(float parentHeight, float scale)
+    {
+        var parent = new SceneObject("Parent");
+        parent.Transform.SizeDelta = new Vector2(720, parentHeight);
+        var mine = new SceneObject("Mine", parent.Transform);
+        var adapt = parent.AddComponent<ScreenAdapt>();
+        adapt.m_Parent = parent.Transform;
+        adapt.m_Mine = mine.Transform;
+        _host.Step();
+        Assert.Equal(scale, mine.Transform.LocalScale.X, 4);
+        Assert.Equal(scale, mine.Transform.LocalScale.Y, 4);
+    }
+
+    [Fact]
+    public void UI_rotate_turns_clockwise_by_its_speed_per_second()
+    {
+        var spinner = new SceneObject("Spinner").AddComponent<UIRotate>();
+        _host.StepSeconds(1.5);
+        Assert.Equal(-30f, spinner.Transform.LocalRotation, 2);
+    }
+}
