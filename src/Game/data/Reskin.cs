@@ -11,6 +11,8 @@ public sealed class Reskin : Behaviour
     public void onReskin()
     {
         ConfigeManager.Instance.Init();
+        // sprite names come from their registry paths
+        ResourcesLoader.instance?.SyncEngineAssets();
         foreach (var image in SceneObject.GetComponentsInChildren<Image>(includeInactive: true))
         {
             var sp = image.Sprite;
