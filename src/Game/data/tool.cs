@@ -1,3 +1,5 @@
+// the name is the one the rest of the game calls
+#pragma warning disable CS8981
 using System.Numerics;
 using Quillbrook.Engine;
 

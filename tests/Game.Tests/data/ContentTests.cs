@@ -124,3 +124,33 @@ public sealed class ContentTests : IDisposable
         }
     }
 }
+
+public sealed class ContentCheckTests
+{
+    [Fact]
+    public void The_shipped_content_passes_the_start_up_check()
+    {
+        using var host = new HeadlessHost();
+        GameContent.Check();
+    }
+
+    public static TheoryData<string, string?, string> Broken => new()
+    {
+        { "ColorData", null, "Json/ColorData.json: the table is missing" },
+        { "ColorData", """{"Data":[{"Key":"DAY"},{"Key":"DAY"}]}""", "Json/ColorData.json: row 2 repeats the Key 'DAY'" },
+        { "LocalizationData0", "[1,2", "Json/LocalizationData0.json: not a valid table" },
+        { "Level", """{"Data":[{"Level":1,"type":2,"detail":"64,two"}]}""", "Json/Level.json: Level 1: detail entry 1 'two'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_missing_or_broken_table_stops_start_up_with_a_message_naming_it(string table, string? text, string message)
+    {
+        using var content = ContentFolder.WithShippedTables();
+        var file = Path.Combine(content.Path, "Json", table + ".json");
+        if (text == null) File.Delete(file);
+        else File.WriteAllText(file, text);
+        using var host = new HeadlessHost(contentDir: content.Path);
+        Assert.StartsWith(message, Assert.Throws<ContentException>(GameContent.Check).Message);
+    }
+}
