@@ -1,0 +1,158 @@
+using System.Collections;
+using Quillbrook.Engine;
+
+namespace Quillbrook;
+
+/// The skin catalogue: the skins with their prices, the sprite of a name in the skin in use (DAY
+/// filling the gaps), and the game-over screenshot.
+public sealed class ConfigeManager : MonoSingleton<ConfigeManager>
+{
+    public const string ScreenshotFile = "/Quillbrook-GameOver-Screen.png";
+
+    /// The shipped catalogue, in the order the store lists and the progress store visits skins.
+    public static List<SkinInfo> DefaultCatalogue() =>
+    [
+        new SkinInfo(SkinType.DAY, 0),
+        new SkinInfo(SkinType.NIGHT, 300),
+        new SkinInfo(SkinType.Crop, 0),
+        new SkinInfo(SkinType.Crystal, 600),
+        new SkinInfo(SkinType.Flat, 900),
+    ];
+
+    public List<SkinInfo> m_ConfigList = DefaultCatalogue();
+    public Dictionary<SkinType, SkinInfo> m_ConfigDic = new();
+    public int success;
+    public event Action? m_CallBack;
+    public FrameImage? m_WinTexture;
+
+    /// Raised when the bundle loader has read the skin in use and DAY; the flow controller
+    /// re-applies the skin then.
+    public event Action? BundlesLoaded;
+
+    public List<SkinInfo> Config => m_ConfigList;
+    public FrameImage? WinTexture => m_WinTexture;
+
+    public override void Init()
+    {
+        foreach (var info in m_ConfigList)
+            m_ConfigDic.TryAdd(info.Type, info);
+    }
+
+    /// The sprite of that name in the skin in use; none when that skin is not in the catalogue.
+    public Sprite? GetSpriteByName(string name)
+    {
+        var use = GameDataManager.Instance.UseSkinType;
+        if (!m_ConfigDic.TryGetValue(use, out var info)) return null;
+        var sprite = info.GetSpriteByName(name);
+        if (sprite == null && m_ConfigDic.TryGetValue(SkinType.DAY, out var day)) sprite = day.GetSpriteByName(name);
+        return sprite;
+    }
+
+    public Sprite? GetValueIcon(int value) => GetSpriteByName(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    // ---- screenshot ------------------------------------------------------------------------------
+
+    /// The file the screenshot is written to, or null when there is no data folder.
+    public static string? ScreenshotPath()
+    {
+        var dir = Scene.CurrentOrNull?.App.PersistentDataPath;
+        return string.IsNullOrEmpty(dir) ? null : dir + ScreenshotFile;
+    }
+
+    /// Takes the finished frame at the end of this frame, writes it to the screenshot file, then
+    /// runs the callback.
+    public void CaptureScreenshot(Action? callback)
+    {
+        if (callback != null) m_CallBack += callback;
+        StartRoutine(MyCaptureScreenshot());
+    }
+
+    IEnumerator MyCaptureScreenshot()
+    {
+        yield return Wait.EndOfFrame;
+        var frame = Scene.Current.ScreenCapture?.CaptureFrame();
+        if (frame == null) Log.Warning("ConfigeManager: no frame to capture; the screenshot keeps the previous one");
+        else
+        {
+            m_WinTexture = frame;
+            WriteResultToLocal();
+        }
+        var pending = m_CallBack;
+        m_CallBack = null;
+        pending?.Invoke();
+    }
+
+    /// Writes the last screenshot as PNG, replacing the old file in one step.
+    public void WriteResultToLocal()
+    {
+        if (m_WinTexture == null) return;
+        var path = ScreenshotPath();
+        if (path == null)
+        {
+            // an empty data folder would put the file at the root of the disk
+            Log.Warning("ConfigeManager: no data folder for the screenshot");
+            return;
+        }
+        var temp = path + ".tmp";
+        try
+        {
+            File.WriteAllBytes(temp, m_WinTexture.ToPng());
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"ConfigeManager: could not write the screenshot {path}: {e.Message}");
+            try { File.Delete(temp); } catch (Exception) { }
+        }
+    }
+
+    public bool IsABComplete() => true;
+
+    // ---- skin loader -------------------------------------------------------------------------------
+
+    /// Reads the sprites of the skin in use and of DAY from their skin folders, then raises
+    /// BundlesLoaded. Nothing starts it at the moment: lookups find sprites on demand.
+    public void Startload() => StartRoutine(LoadRoutine());
+
+    IEnumerator LoadRoutine()
+    {
+        var done = false;
+        loadAndUnload(GameDataManager.Instance.UseSkinType, () => done = true);
+        yield return Wait.Until(() => done);
+        done = false;
+        loadAndUnload(SkinType.DAY, () => done = true);
+        yield return Wait.Until(() => done);
+        success = 1;
+        BundlesLoaded?.Invoke();
+    }
+
+    public void LoadNewSkinAB(SkinType oldSkin, SkinType newSkin, Action? call)
+    {
+        if (oldSkin == newSkin)
+        {
+            call?.Invoke();
+            return;
+        }
+        loadAndUnload(newSkin, call);
+        if (oldSkin != SkinType.DAY && m_ConfigDic.TryGetValue(oldSkin, out var old)) old.ClearSprite();
+    }
+
+    /// The bundle file of a skin: named after the bundle name of the same value.
+    public static string BundlePath(SkinType type)
+    {
+        var root = Scene.CurrentOrNull?.App.StreamingAssetsPath ?? "";
+        return root + "/AssetsBundle/Android/" + ((Bundlename)(int)type) + ".assetbundle";
+    }
+
+    void loadAndUnload(SkinType type, Action? call)
+    {
+        if (m_ConfigDic.TryGetValue(type, out var info) && !info.IsLoad())
+        {
+            // our skins are generated into the skin folders of the registry, which stand in for the bundle files
+            var loader = ResourcesLoader.instance;
+            if (loader != null)
+                foreach (var sp in loader.LoadAll<Sprite>("UI/" + type)) info.AddSprite(sp);
+        }
+        call?.Invoke();
+    }
+}

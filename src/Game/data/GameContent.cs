@@ -1,0 +1,26 @@
+namespace Quillbrook;
+
+/// The start-up check of the shipped tables: the flow controller runs it first, so a missing or
+/// broken table stops the game with one message naming the file (and the row) instead of failing
+/// later inside a window.
+public static class GameContent
+{
+    public static void Check()
+    {
+        ReadJson.Require<ColorDataJson>("ColorData").ToMap();
+        var sheet = ReadJson.Require<LocalizationDataJson>("LocalizationData0");
+        if (sheet.Data == null || sheet.Data.Count == 0)
+            throw new ContentException("Json/LocalizationData0.json: the sheet has no rows");
+        var levels = ReadJson.Require<ShootLevelJson>("Level");
+        if (levels.Data == null || levels.Data.Count == 0)
+            throw new ContentException("Json/Level.json: the table has no rows");
+        var seen = new HashSet<int>();
+        for (var i = 0; i < levels.Data.Count; i++)
+        {
+            var row = levels.Data[i];
+            if (!seen.Add(row.Level)) throw new ContentException($"Json/Level.json: row {i + 1} repeats Level {row.Level}");
+            GameLevelManger.ParsePicture(row);
+            GameLevelManger.ParseDetail(row);
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Globalization;
+using Quillbrook.Engine;
+
+namespace Quillbrook;
+
+/// Every text the player reads: sheets of key -> text in the language of the system, loaded on
+/// first use. A key a sheet lacks is shown as the key itself. One per running scene, since the
+/// chosen language lives in that scene's preference store.
+public sealed class Localization : Singleton<Localization>
+{
+    public const string Key = "Localization_Key";
+
+    static readonly object Gate = new();
+    static Localization? _current;
+    static Scene? _currentScene;
+
+    public Dictionary<int, Dictionary<string, string>> languageDic = new();
+
+    public event Action? OnChangeLanguage;
+
+    /// The instance of the running scene; a new scene (a new start of the game) chooses again.
+    public static new Localization instance
+    {
+        get
+        {
+            lock (Gate)
+            {
+                var scene = Scene.CurrentOrNull;
+                if (_current == null || !ReferenceEquals(_currentScene, scene))
+                {
+                    _currentScene = scene;
+                    _current = null;
+                    _current = new Localization();
+                }
+                return _current;
+            }
+        }
+    }
+
+    public Localization()
+    {
+        ResetLanguage(FromCulture(Scene.CurrentOrNull?.App.SystemLanguage ?? CultureInfo.CurrentUICulture.Name));
+    }
+
+    /// Traditional Chinese cultures (zh-Hant, zh-TW, zh-HK, zh-MO) and other Chinese ones; all
+    /// else is English.
+    public static LanguageEnum FromCulture(string? culture)
+    {
+        if (string.IsNullOrWhiteSpace(culture)) return LanguageEnum.English;
+        var c = culture.Trim().Replace('_', '-').ToLowerInvariant();
+        if (c != "zh" && !c.StartsWith("zh-", StringComparison.Ordinal)) return LanguageEnum.English;
+        var parts = c.Split('-');
+        foreach (var p in parts.Skip(1))
+            if (p is "hant" or "tw" or "hk" or "mo" or "cht") return LanguageEnum.ChineseTraditional;
+        return LanguageEnum.ChineseSimplified;
+    }
+
+    /// True when the system language of the running scene is some Chinese.
+    public static bool SystemIsChinese() => FromCulture(Scene.CurrentOrNull?.App.SystemLanguage) != LanguageEnum.English;
+
+    static PreferenceStore? Prefs => Scene.CurrentOrNull?.Prefs;
+
+    public LanguageEnum CurrentLanguage => (LanguageEnum)(Prefs?.GetInt(Key, 0) ?? 0);
+
+    public string GetLable(string key, int sheetIndex = 0)
+    {
+        CheckLanguageSheet(sheetIndex);
+        return languageDic[sheetIndex].TryGetValue(key, out var text) ? text : key;
+    }
+
+    /// The text with obj put at {0}; a missing key comes back as the key, unformatted.
+    public string GetLable(string key, object? obj, int sheetIndex)
+    {
+        CheckLanguageSheet(sheetIndex);
+        if (!languageDic[sheetIndex].TryGetValue(key, out var text)) return key;
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, text, obj);
+        }
+        catch (FormatException)
+        {
+            // a stray brace in a sheet text is shown as written rather than breaking the label
+            Log.Warning($"Localization: the text of '{key}' is not a valid format: {text}");
+            return text;
+        }
+    }
+
+    /// (Re)loads one sheet in a language. A missing sheet is a content error.
+    public void SetLanguage(LanguageEnum systemLanguage, int sheetIndex)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        languageDic[sheetIndex] = map;
+        var name = "LocalizationData" + sheetIndex.ToString(CultureInfo.InvariantCulture);
+        var sheet = ReadJson.Require<LocalizationDataJson>(name);
+        var chinese = systemLanguage is LanguageEnum.ChineseSimplified or LanguageEnum.ChineseTraditional;
+        foreach (var row in sheet.Data ?? new List<LocalizationData>())
+        {
+            if (row.Key == null) continue;
+            if (map.ContainsKey(row.Key))
+            {
+                Log.Error("Localization Same Key : " + row.Key);
+                continue;
+            }
+            map[row.Key] = (chinese ? row.Zh : row.En) ?? "";
+        }
+    }
+
+    public void ResetLanguage(LanguageEnum systemLanguage)
+    {
+        Prefs?.SetInt(Key, (int)systemLanguage);
+        foreach (var sheet in languageDic.Keys.ToList()) SetLanguage(systemLanguage, sheet);
+        OnChangeLanguage?.Invoke();
+    }
+
+    public void ReleaseLanguageSheet(int sheetIndex)
+    {
+        if (languageDic.TryGetValue(sheetIndex, out var map)) map.Clear();
+        languageDic.Remove(sheetIndex);
+    }
+
+    public void CheckLanguageSheet(int sheetIndex)
+    {
+        if (!languageDic.ContainsKey(sheetIndex)) SetLanguage(CurrentLanguage, sheetIndex);
+    }
+}

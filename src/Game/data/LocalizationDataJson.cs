@@ -1,0 +1,4 @@
+namespace Quillbrook;
+
+/// One localisation sheet, read from "LocalizationData" + the sheet index.
+public sealed class LocalizationDataJson : DataJsonBase<LocalizationData> { }

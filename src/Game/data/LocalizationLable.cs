@@ -1,0 +1,43 @@
+using Quillbrook.Engine;
+using Quillbrook.Engine.UI;
+
+namespace Quillbrook;
+
+/// Keeps a text in the chosen language.
+public sealed class LocalizationLable : Behaviour
+{
+    public string key = "";
+    /// Put at {0} of the text.
+    public string? value;
+    public int sheetIndex;
+    /// Use EnFontSize where the system is not Chinese (Latin text runs longer).
+    public bool isFontModefy;
+    public int EnFontSize = 57;
+
+    Localization? _subscribed;
+
+    protected override void OnEnable()
+    {
+        _subscribed = Localization.instance;
+        _subscribed.OnChangeLanguage += Apply;
+        Apply();
+    }
+
+    protected override void OnDisable() => Unsubscribe();
+    protected override void OnDestroy() => Unsubscribe();
+
+    void Unsubscribe()
+    {
+        if (_subscribed != null) _subscribed.OnChangeLanguage -= Apply;
+        _subscribed = null;
+    }
+
+    /// Sets the text again, for instance after key or value changed.
+    public void Apply()
+    {
+        var text = GetComponent<Text>();
+        if (text == null) return;
+        text.Value = Localization.instance.GetLable(key, value, sheetIndex).Replace("\\n", "\n");
+        if (isFontModefy && !Localization.SystemIsChinese()) text.FontSize = EnFontSize;
+    }
+}

@@ -1,0 +1,6 @@
+using Quillbrook.Engine;
+
+namespace Quillbrook;
+
+/// The audio clips of one registry folder.
+public sealed class ResourcesStorageAudioClip : ResourcesStorageBase<AudioClip> { }

@@ -1,0 +1,6 @@
+using Quillbrook.Engine;
+
+namespace Quillbrook;
+
+/// The assets of any type of one registry folder.
+public sealed class ResourcesStorageObject : ResourcesStorageBase<object> { }

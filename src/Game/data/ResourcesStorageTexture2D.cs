@@ -1,0 +1,6 @@
+using Quillbrook.Engine;
+
+namespace Quillbrook;
+
+/// The pictures (captured frames and the like) of one registry folder.
+public sealed class ResourcesStorageTexture2D : ResourcesStorageBase<FrameImage> { }

@@ -1,0 +1,14 @@
+namespace Quillbrook;
+
+/// One row of the item table.
+[Serializable]
+public sealed class ShootItem : ICloneable
+{
+    public int key;
+    public ItemType Position;
+    public ItemFunc Effectdetail;
+    public float value;
+    public int Price;
+
+    public object Clone() => MemberwiseClone();
+}

@@ -1,0 +1,4 @@
+namespace Quillbrook;
+
+/// The item table; nothing in the game reads it.
+public sealed class ShootItemJson : DataJsonBase<ShootItem> { }

@@ -1,0 +1,4 @@
+namespace Quillbrook;
+
+/// The level table, read from "Level".
+public sealed class ShootLevelJson : DataJsonBase<ShootLevel> { }

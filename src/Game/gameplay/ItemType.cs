@@ -1,0 +1,8 @@
+namespace Quillbrook;
+
+/// Where an item can be used.
+public enum ItemType
+{
+    start = 1,
+    game = 2,
+}

@@ -1,0 +1,40 @@
+using Quillbrook.Engine;
+
+namespace Quillbrook;
+
+/// The value of the next shot: 2 in the classic tutorial, a scripted value in a level tutorial,
+/// otherwise a weighted draw over the store's value list. The gameplay's NextValue asks here.
+public static class ShotValues
+{
+    public static int NextValue(GameDataManager store, GameLevelManger? levels, Random random)
+    {
+        if (!store.Course && store.GameMode != 2) return 2;
+        var scripted = levels?.NextCourseNumber() ?? -1;
+        if (scripted != -1) return scripted;
+        var value = Draw(store.ValueList, random);
+        if (value != 0) return value;
+        // a list with nothing to draw would make a brick of 0: play on with the classic weights
+        Log.Warning($"{GameLevelManger.LogDebug} level {store.GameLevel} (mode {store.GameMode}): the shot weights add up to 0; using the classic list");
+        return Draw(GameDataManager.ClassicValues(), random);
+    }
+
+    /// A value drawn with chances in proportion to the weights, over brick values 2 to 8192 with
+    /// a weight above 0; 0 when there is none.
+    public static int Draw(IReadOnlyList<ValuePer> list, Random random)
+    {
+        long total = 0;
+        foreach (var e in list)
+            if (IsBrickValue(e.Value) && e.Per > 0) total += e.Per;
+        if (total == 0) return 0;
+        var r = random.NextInt64(total);
+        foreach (var e in list)
+        {
+            if (!IsBrickValue(e.Value) || e.Per <= 0) continue;
+            if (r < e.Per) return e.Value;
+            r -= e.Per;
+        }
+        return 0;
+    }
+
+    public static bool IsBrickValue(int v) => v >= 2 && v <= 8192 && (v & (v - 1)) == 0;
+}
