@@ -8,6 +8,14 @@ public static class GameEntry
     public static void BuildScene(Scene scene)
     {
         Scene.Current = scene;
-        TitleScene.Build(scene);
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        new SceneObject("ScreenScaler").AddComponent<ScreenScaler>();
+
+        var ui = WindowsSceneBuilder.Build(scene, WindowStyle.Day);
+        // the flow controller sits on the interface's root and starts everything in its order
+        var flow = ui.AddComponent<GameManager>();
+        flow.Init();
+        scene.NotifyLoaded();
     }
 }

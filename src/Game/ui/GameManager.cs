@@ -1,0 +1,437 @@
+using System.Collections;
+using Quillbrook.Engine;
+using Quillbrook.Engine.UI;
+
+namespace Quillbrook;
+
+/// The flow controller: starts the managers in their fixed order, shows the loading window, then
+/// offers the stored game or opens home. Every window button that changes the course of the game
+/// lands here; it also saves on pause and quit and re-arms the board when the player comes back.
+public class GameManager : MonoSingleton<GameManager>
+{
+    public static int WatchVideoMoney = 25;
+
+    public SkinType m_Type = SkinType.Crop;
+    public bool m_Resume;
+    public bool m_ShowAd;
+    public bool m_BuyAd;
+    public bool m_OpenRank;
+    public GAEvent.EAdName m_showVideoType = GAEvent.EAdName.unknow;
+    public int m_isCallback;
+
+    public event Action? OnReskinned;
+
+    public GAEvent.EAdName VideoType { get => m_showVideoType; set => m_showVideoType = value; }
+    public int IsCallBack { get => m_isCallback; set => m_isCallback = value; }
+
+    static GamePlayManager Board => GamePlayManager.Instance;
+    static GameDataManager Data => GameDataManager.Instance;
+    static GameUIManager UI => GameUIManager.Instance;
+
+    /// The start-up order; the scene builder calls it once every manager is in place.
+    public override void Init()
+    {
+        Time.targetFrameRate = 30;
+        Initialise<ConfigeManager>();
+        Initialise<GameDataManager>();
+        Initialise<GameLevelManger>();
+        Initialise<GamePlayManager>();
+        Initialise<GameUIManager>();
+        if (Data.ProcessOpen)
+        {
+            Data.GAOpen();
+            if (Data.m_MaxScore < 1) Data.NewGamer = true;
+        }
+    }
+
+    // one placed in the scene is initialised here; one made on demand initialises itself
+    static void Initialise<T>() where T : MonoSingleton<T>
+    {
+        var placed = Scene.Current.FindObjectOfType<T>(includeInactive: true);
+        if (placed != null && !placed.IsDestroyed) placed.Init();
+        else _ = MonoSingleton<T>.Instance;
+    }
+
+    protected override void Start()
+    {
+        UI.ShowLoad(LoadOpened, LoadClosed);
+    }
+
+    void LoadOpened()
+    {
+        if (Data.m_BrickCount >= 1) Board.Show();
+    }
+
+    void LoadClosed()
+    {
+        UseSkin(Data.m_UseSkinType, true);
+        m_Resume = true;
+        if (Data.m_BrickCount >= 1)
+        {
+            Board.GamePause();
+            UI.OpenPopPanel(null, 0);
+            return;
+        }
+        Board.Hide();
+        UI.OpenHomePanel(null, 0);
+    }
+
+    // ---- starting, pausing, ending ----------------------------------------------------------------
+
+    public void GameStart(int mode)
+    {
+        Data.GameModeInit(mode);
+        Board.Show();
+        Board.RefreshInitInfo();
+        UI.CloseCurrentPanel(Board.GameStartForWait, 0);
+    }
+
+    public void GamePlay()
+    {
+        Board.Show();
+        UI.CloseCurrentPanel(Board.GamePlay, 0);
+    }
+
+    public void PauseContinue() => GamePlay();
+
+    public void OnclickGamePause()
+    {
+        if (UI.UIState() || Board.State == GamePlayManager.GameState.LevelAnim) return;
+        UI.OpenPasuePanel(Board.Hide, 0);
+        Board.GamePause();
+    }
+
+    public void GameRestart()
+    {
+        Data.SaveDataForGameOver(0, 2);
+        if (!Data.m_Course) Data.CompleteCourse();
+        if (Data.m_GameMode == 2) Data.InitCurLevelData();
+        Board.Show();
+        Board.RefreshInitInfo();
+        UI.CloseCurrentPanel(Board.GameStartForWait, 0);
+    }
+
+    public void GameHome()
+    {
+        UI.CloseCurrentPanel(() => UI.OpenHomePanel(null, 0), 0);
+        Board.GameHome();
+    }
+
+    public void PuaseHome()
+    {
+        Board.GameHome();
+        Data.SaveDataForGameOver(0, 2);
+        UI.CloseCurrentPanel(null, 0);
+        UI.OpenHomePanel(null, 0.4f);
+    }
+
+    public void ContinueGame()
+    {
+        UI.CloseCurrentPanel(() =>
+        {
+            Board.ContinueGame();
+            Board.AddGameTime();
+        }, 0);
+    }
+
+    public void ContinueToGameOver()
+    {
+        Board.StateToGameOver();
+        UI.CloseCurrentPanel(GameOver, 0);
+    }
+
+    public void GameOver()
+    {
+        var score = Board.Score;
+        Data.SaveDataForGameOver(score, 2);
+        UI.OpenGameOverPanel(() =>
+        {
+            if (UI.UIState()) Board.Hide();
+            AdNetworksManager.Current.ShowInterstitial("");
+        }, 0);
+        GAEvent.Instance.SubmitScore(score);
+    }
+
+    public void OpenContinuePanel()
+    {
+        Board.ChangeState(GamePlayManager.GameState.ContinueWait);
+        ConfigeManager.Instance.CaptureScreenshot(() => UI.OpenContinuePanel(null, 0));
+    }
+
+    // ---- the resume prompt -----------------------------------------------------------------------
+
+    public void PopGameHome()
+    {
+        Data.SaveDataForGameOver(0, 2);
+        Board.GameHome();
+        UI.CloseCurrentPanel(null, 0);
+        Board.Hide();
+        UI.OpenHomePanel(() => AdNetworksManager.Current.ShowInterstitial(""), 0);
+    }
+
+    public void PopContinueGame()
+    {
+        Board.GameStartForWait();
+        UI.CloseCurrentPanel(null, 0);
+    }
+
+    public void PopNewGame()
+    {
+        Data.SaveDataForGameOver(0, 2);
+        if (Data.m_GameMode == 2) Data.InitCurLevelData();
+        Board.Show();
+        Board.RefreshInitInfo();
+        Board.GameStartForWait();
+        UI.CloseCurrentPanel(null, 0);
+    }
+
+    public void AchievementContinue()
+    {
+        Board.GameStartForWait();
+        UI.CloseCurrentPanel(() => AdNetworksManager.Current.ShowInterstitial(""), 0);
+    }
+
+    // ---- rewarded videos ---------------------------------------------------------------------------
+
+    public void ShowVideo(GAEvent.EAdName type)
+    {
+        UI.ShowLoading(() =>
+        {
+            GAEvent.Instance.ShowVideo();
+            m_ShowAd = true;
+            m_showVideoType = type;
+        }, 0);
+    }
+
+    public bool GameOverWatch()
+    {
+        if (!GAEvent.Instance.FetchVideo()) return false;
+        ShowVideo(GAEvent.EAdName.overVideo);
+        return true;
+    }
+
+    public void OnClickOpenWatch()
+    {
+        if (!GameOverWatch()) UI.OpenGameOverWatch(true, null, 0, null);
+    }
+
+    public void GameOvertoWatch() => ShowVideo(GAEvent.EAdName.overVideo);
+
+    public void WatchADtoContinueGame()
+    {
+        if (Data.m_AD) ShowVideo(GAEvent.EAdName.test);
+        else ContinueGame();
+    }
+
+    public void RewardVideoEnd(bool state)
+    {
+        if (state) ContinueGame();
+        else ContinueToGameOver();
+    }
+
+    public void RewardVideoGetMoney(bool state)
+    {
+        if (state)
+        {
+            Data.AddWatchCoinVideoTimes();
+            Data.AddMoney(WatchVideoMoney);
+            UI.RefreshCurrentPanel();
+        }
+        UI.CloseGameOverWatch(null, 0);
+    }
+
+    public void BigVideoEnd(bool state)
+    {
+        GAEvent.Instance.ResetTimer();
+        m_ShowAd = false;
+        Data.m_process_cover = true;
+    }
+
+    IEnumerator checkCallBack()
+    {
+        yield return Wait.Seconds(3f);
+        if (m_isCallback == 2)
+        {
+            Log.Info("GameManager.checkCallBack 调用了回调");
+            m_isCallback = 0;
+        }
+        if (m_isCallback != 1) yield break;
+        m_isCallback = 0;
+        if (m_showVideoType == GAEvent.EAdName.test) RewardVideoEnd(false);
+        else if (m_showVideoType == GAEvent.EAdName.overVideo) RewardVideoGetMoney(false);
+        m_showVideoType = GAEvent.EAdName.unknow;
+    }
+
+    // ---- sharing, rating, skins, purchases -------------------------------------------------------------
+
+    public void GameShare() => GAEvent.Instance.Share(Board.Score);
+
+    public void PauseRank()
+    {
+        GAEvent.Instance.ShowGameCenter();
+        m_OpenRank = true;
+    }
+
+    public void GameRank() => PauseRank();
+
+    public void GradeGame(int starCount)
+    {
+        Data.GradeIt();
+        if (starCount < 4) UI.CloseGradlePanel(null, 0);
+        else UI.CloseGradlePanel(GAEvent.Instance.OpenUrl, 0);
+    }
+
+    public bool Grade()
+    {
+        if (!Data.m_Grade && Data.m_GradeTimer >= 1 && Data.m_GradeTimer % 5 == 0) UI.OpenGradlePanel(null, 0);
+        return false;
+    }
+
+    public void UseSkin(SkinType type, bool awake)
+    {
+        if (type != m_Type || awake)
+        {
+            m_Type = type;
+            if (Data.UseSkin(type))
+            {
+                var catalogue = ConfigeManager.Instance;
+                foreach (var image in SceneObject.GetComponentsInChildren<Image>(includeInactive: true))
+                {
+                    if (image.Sprite == null) continue;
+                    var replacement = catalogue.GetSpriteByName(image.Sprite.Name);
+                    if (replacement != null) image.Sprite = replacement;
+                }
+            }
+        }
+        UI.ClearSkinState();
+        UI.CloseStorePanel(null, 0);
+        OnReskinned?.Invoke();
+    }
+
+    public void UnlockSkin(SkinType type, int price)
+    {
+        if (Data.UnlockSkin(type, price))
+        {
+            UI.UnlockSkin(type);
+            UseSkin(type, false);
+            return;
+        }
+        UI.OpenPurchasePanel(null, 0);
+        UI.ClearSkinState();
+    }
+
+    public void GameNoAd()
+    {
+        if (!Data.m_AD || m_BuyAd) return;
+        m_ShowAd = true;
+        m_BuyAd = true;
+        GAEvent.Instance.NoAD();
+    }
+
+    public void Restore()
+    {
+        if (m_BuyAd) return;
+        m_ShowAd = true;
+        m_BuyAd = true;
+        GAEvent.Instance.Restore();
+    }
+
+    public void AdBlock(bool state)
+    {
+        if (state)
+        {
+            Data.NoAD();
+            UI.RefreshCurrentPanel();
+            GAEvent.Instance.HideBanner();
+        }
+        m_BuyAd = false;
+    }
+
+    // ---- settings ---------------------------------------------------------------------------------------
+
+    public void GamePhoneShake() { Data.PhoneShakeState(true); UI.RefreshCurrentPanel(); }
+    public void GameNOPhoneShake() { Data.PhoneShakeState(false); UI.RefreshCurrentPanel(); }
+    public void GameAudio() { Data.AudioState(true); UI.RefreshCurrentPanel(); }
+    public void GameNoAudio() { Data.AudioState(false); UI.RefreshCurrentPanel(); }
+
+    // ---- tutorial ----------------------------------------------------------------------------------------
+
+    public void CompleteCourse()
+    {
+        if (Data.m_GameMode != 0) return;
+        if (Data.ProcessFirstShoot) Data.GAFirstShoot();
+        Data.CompleteCourse();
+        UI.StopCourse();
+    }
+
+    public void StopCourse() => UI.StopCourse();
+
+    public void OpenPauseAd() => AdNetworksManager.Current.ShowInterstitial("");
+
+    // ---- the application's own events ---------------------------------------------------------------
+
+    protected override void Update()
+    {
+        var input = Scene.Current.Input;
+        if (Data.m_isFirstTouch == 0 && input.PointerUp) Data.GAFirstTouch();
+        // Esc is the pause button during play and the continue button in the pause window
+        if (input.GetKeyDown(Key.Escape))
+        {
+            if (UI.IsUIState(EUIWindow.Pause)) { if (UI.m_Pause != null && !UI.m_Pause.Tweener) PauseContinue(); }
+            else if (IsPlaying(Board.State)) OnclickGamePause();
+        }
+    }
+
+    static bool IsPlaying(GamePlayManager.GameState s) => s is GamePlayManager.GameState.StartWait or
+        GamePlayManager.GameState.Handle or GamePlayManager.GameState.Check or GamePlayManager.GameState.Tween or
+        GamePlayManager.GameState.CourseHandle or GamePlayManager.GameState.LevelCourse;
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) return;
+        Log.Info("--------------OnApplicationFocus");
+        if (m_ShowAd)
+        {
+            if (m_showVideoType != GAEvent.EAdName.unknow)
+            {
+                Log.Info("OnApplicationFocus-----计时判断激励回调是否调用,广告类型:" + m_showVideoType);
+                m_isCallback = 1;
+                StopRoutine("checkCallBack");
+                StartRoutine("checkCallBack", checkCallBack());
+            }
+            m_OpenRank = false;
+            return;
+        }
+        if (m_Resume && !m_OpenRank && !UI.IsUIState(EUIWindow.Pop))
+        {
+            if (!UI.UIState() && Data.m_GameMode != 2) Board.GameStartForWait();
+            AdNetworksManager.Current.ShowInterstitial("");
+        }
+        m_OpenRank = false;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) return;
+        Log.Info("-----------------OnApplicationPause");
+        SaveOnLeave();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        Log.Info("-----------------OnApplicationQuit");
+        SaveOnLeave();
+    }
+
+    void SaveOnLeave()
+    {
+        var s = Board.State;
+        if (s is not (GamePlayManager.GameState.GameOver or GamePlayManager.GameState.ContinueWait or GamePlayManager.GameState.None)
+            && !Data.IsLevelCourse())
+        {
+            Data.SaveDataForAppPause(Board.Score);
+            return;
+        }
+        if (m_Resume) Data.SaveDataForGameOver(0, 2);
+    }
+}

@@ -1,0 +1,18 @@
+using Quillbrook.Engine;
+
+namespace Quillbrook;
+
+/// The level won / lost banner.
+public class WinLosePanel : GameShow
+{
+    public SceneObject? m_winText;
+    public SceneObject? m_loseText;
+
+    public override void Open(Action? callBack, float delay)
+    {
+        base.Open(callBack, delay);
+        var won = GamePlayManager.Instance.GameWin;
+        m_winText?.SetActive(won);
+        m_loseText?.SetActive(!won);
+    }
+}
