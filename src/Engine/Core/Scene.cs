@@ -190,7 +190,8 @@ public sealed class Scene
             b._started = true;
             b.CallStart();
         }
-        _pendingStart.Clear();
+        // one switched off before its turn keeps its place and starts once it is switched on again
+        _pendingStart.RemoveAll(static b => b._started || b._removed || b._destroyCalled);
     }
 
     void CollectRunning(List<Behaviour> into)

@@ -172,4 +172,23 @@ public class LifecycleTests : IDisposable
         _host.Step();
         Assert.Equal(new[] { "t.awake", "t.enable", "t.start", "t.update" }, Calls);
     }
+
+    sealed class Switcher : Behaviour
+    {
+        public SceneObject? Target;
+        protected override void Start() => Target?.SetActive(true);
+    }
+
+    [Fact]
+    public void An_object_switched_off_before_its_first_frame_and_on_again_by_another_start_still_starts_and_updates()
+    {
+        var late = Make("late");
+        late.SceneObject.SetActive(false);
+        new SceneObject("switcher").AddComponent<Switcher>().Target = late.SceneObject;
+        Calls.Clear();
+        _host.Step(3);
+        Assert.Contains("late.start", Calls);
+        Assert.Contains("late.update", Calls);
+        Assert.Single(Calls, c => c == "late.start");
+    }
 }
