@@ -1,0 +1,10 @@
+namespace Quillbrook;
+
+/// A shot value and its relative weight.
+public struct ValuePer
+{
+    public int Value;
+    public int Per;
+
+    public ValuePer(int value, int per) { Value = value; Per = per; }
+}
