@@ -22,6 +22,20 @@ public sealed class AssetStore
 
     public int Count { get { lock (_gate) return _byName.Count; } }
 
+    int _version;
+
+    /// Grows with every registration and removal, so a mirror of the store knows when to look again.
+    public int Version { get { lock (_gate) return _version; } }
+
+    /// Every asset with its name, sorted by name.
+    public List<KeyValuePair<string, object>> Entries()
+    {
+        List<KeyValuePair<string, object>> all;
+        lock (_gate) all = new(_byName);
+        all.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return all;
+    }
+
     /// Adds an asset under a name, replacing whatever had that exact name. Templates must come from
     /// <see cref="SceneObject.CreateTemplate"/>: a live object is part of the scene, not an asset.
     public void Register(string name, object asset)
@@ -33,6 +47,7 @@ public sealed class AssetStore
             throw new ArgumentException($"'{o.Name}' is a live object; register a template made with SceneObject.CreateTemplate", nameof(asset));
         lock (_gate)
         {
+            _version++;
             if (_byName.TryAdd(name, asset))
             {
                 if (!_byFoldedName.TryGetValue(name, out var spellings)) _byFoldedName[name] = spellings = new List<string>(1);
@@ -51,6 +66,7 @@ public sealed class AssetStore
         lock (_gate)
         {
             if (!_byName.Remove(name)) return false;
+            _version++;
             var spellings = _byFoldedName[name];
             spellings.Remove(name);
             if (spellings.Count == 0) _byFoldedName.Remove(name);

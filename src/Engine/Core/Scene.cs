@@ -34,6 +34,8 @@ public sealed class Scene
     public ScreenInfo Screen { get; }
     /// The one random source of the game; seeded by the host so a game can be replayed.
     public Random Random { get; set; }
+    /// The finished frame on request, when the host can give one (the loop sets its renderer's).
+    public IScreenCapture? ScreenCapture { get; set; }
 
     /// Objects that persist across scene changes; kept only as a marker, this engine has one scene.
     public HashSet<SceneObject> Persistent { get; } = new();

@@ -14,6 +14,7 @@ public sealed class EngineLoop
         Scene = scene;
         Renderer = renderer;
         Scene.Current = scene;
+        if (renderer is IScreenCapture capture) scene.ScreenCapture ??= capture;
         Pointer = UI.PointerEventSystem.For(scene);
     }
 

@@ -27,8 +27,19 @@ public interface IRenderer
     void Render(Scene scene, DrawList list);
 }
 
-public sealed class NullRenderer : IRenderer
+/// Draws nothing; a capture gives a plain picture of the window's size.
+public sealed class NullRenderer : IRenderer, IScreenCapture
 {
+    static readonly Color Blank = Color.FromBytes(0x20, 0x20, 0x28);
+    int _width, _height;
+
     public IFontMetrics Fonts => ApproximateFontMetrics.Instance;
-    public void Render(Scene scene, DrawList list) { }
+
+    public void Render(Scene scene, DrawList list)
+    {
+        _width = scene.Screen.Width;
+        _height = scene.Screen.Height;
+    }
+
+    public FrameImage? CaptureFrame() => _width > 0 ? FrameImage.Filled(_width, _height, Blank) : null;
 }

@@ -229,3 +229,29 @@ public sealed class AssetStoreTests : IDisposable
         Assert.Single(_log.Warnings);
     }
 }
+
+public class AssetStoreEntryTests
+{
+    [Fact]
+    public void Entries_list_every_asset_by_name_and_the_version_counts_changes()
+    {
+        var store = new AssetStore(new AppInfo());
+        var v0 = store.Version;
+        var b = new TextAsset("b", "1");
+        store.Register("Json/b", b);
+        store.Register("Json/a", new TextAsset("a", "2"));
+        var v1 = store.Version;
+        store.Register("Json/b", new TextAsset("b2", "3"));
+        var v2 = store.Version;
+        store.Remove("Json/a");
+        store.Remove("Json/missing");
+
+        Assert.True(v0 < v1 && v1 < v2 && v2 < store.Version);
+        var entry = Assert.Single(store.Entries());
+        Assert.Equal("Json/b", entry.Key);
+        Assert.Equal("b2", ((TextAsset)entry.Value).Name);
+        var v3 = store.Version;
+        store.Remove("Json/missing");
+        Assert.Equal(v3, store.Version);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Globalization;
+using Quillbrook.Engine;
+using Quillbrook.Engine.RaylibBackend;
+
+namespace Quillbrook.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = Options.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("Quillbrook: " + error);
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        // raylib crashes inside window creation when there is no display to talk to
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("Quillbrook: no display found (DISPLAY is not set); the game needs a desktop session with X11 and OpenGL");
+            return 1;
+        }
+
+        var window = new WindowOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            DataDir = Path.GetFullPath(options.DataDir ?? AppInfo.DefaultDataFolder("Quillbrook")),
+            Language = options.Language ?? CultureInfo.CurrentUICulture.Name,
+            Seed = options.Seed,
+        };
+        using var host = new RaylibHost(window);
+        GameEntry.BuildScene(host.Scene);
+        host.Run();
+        return 0;
+    }
+}

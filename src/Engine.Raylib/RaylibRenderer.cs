@@ -1,0 +1,412 @@
+using System.Numerics;
+using Quillbrook.Engine.Particles;
+using Quillbrook.Engine.UI;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Quillbrook.Engine.RaylibBackend;
+
+/// Draws the frame's draw list into a render texture the size of the letterboxed canvas in real
+/// pixels, then puts that texture in the middle of the window. Everything is premultiplied.
+public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposable
+{
+    readonly RaylibFontMetrics? _metrics;
+    readonly FontSet? _builtinSet;
+    readonly FontAtlases _atlases = new();
+    readonly SpriteTextures _sprites;
+    readonly List<TextLine> _lines = new(8);
+    readonly Texture2D _white;
+    readonly Texture2D _dot;
+    RenderTexture2D _target;
+    int _targetW, _targetH;
+    float _scale;
+    Matrix3x2 _toPixels;
+    int _clip = -2;
+
+    /// What the letterbox around the canvas is filled with.
+    public Color Letterbox = new(0.06f, 0.06f, 0.09f);
+
+    public IFontMetrics Fonts { get; }
+
+    public RaylibRenderer(RaylibFontMetrics? fonts)
+    {
+        _metrics = fonts;
+        if (fonts == null)
+        {
+            Log.Warning("no font file was found; text is drawn with raylib's small pixel font");
+            var builtin = new FontSet([new BuiltinFace()]);
+            _builtinSet = builtin;
+            Fonts = new RaylibFontMetrics(builtin, builtin);
+        }
+        else Fonts = fonts;
+        _sprites = new SpriteTextures((RaylibFontMetrics)Fonts);
+        _white = MakeTexture(1, 1, static (_, _) => 255);
+        // a soft round dot for particles without a sprite
+        _dot = MakeTexture(32, 32, static (x, y) =>
+        {
+            var dx = (x + 0.5f) / 16f - 1f; var dy = (y + 0.5f) / 16f - 1f;
+            var d = MathF.Sqrt(dx * dx + dy * dy);
+            return (byte)(Math.Clamp((1f - d) * 3f, 0f, 1f) * 255f);
+        });
+    }
+
+    FontSet Set(bool bold) => _builtinSet ?? _metrics!.For(bold);
+
+    static Texture2D MakeTexture(int w, int h, Func<int, int, byte> alpha)
+    {
+        var bytes = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var a = alpha(x, y);
+            var i = (y * w + x) * 4;
+            bytes[i] = bytes[i + 1] = bytes[i + 2] = bytes[i + 3] = a; // premultiplied white
+        }
+        fixed (byte* p = bytes)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var t = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+            return t;
+        }
+    }
+
+    /// The canvas as last drawn (y up in the texture, as OpenGL keeps it).
+    public RenderTexture2D Target => _target;
+
+    public void Render(Scene scene, DrawList list)
+    {
+        var screen = scene.Screen;
+        var vp = screen.Viewport;
+        var w = Math.Max(1, (int)MathF.Round(vp.w));
+        var h = Math.Max(1, (int)MathF.Round(vp.h));
+        if (w != _targetW || h != _targetH || _target.Id == 0)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _targetW = w; _targetH = h;
+        }
+        _scale = w / screen.DesignWidth;
+        _toPixels = new Matrix3x2(_scale, 0, 0, -_scale, w * 0.5f, h * 0.5f);
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _clip = -1;
+        var items = list.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            SetClip(list, it.Clip);
+            var m = it.World * _toPixels;
+            switch (it.Graphic)
+            {
+                case UI.Image img: DrawImage(img, m, it.Alpha); break;
+                case Text txt: DrawText(txt, m, it.Alpha); break;
+                case ParticleEmitter pe: DrawParticles(pe, m, it.Alpha); break;
+            }
+        }
+        SetClip(list, -1);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRl(Letterbox));
+        var src = new Rectangle(0, 0, w, -h);
+        var dst = new Rectangle(MathF.Round(vp.x), MathF.Round(vp.y), w, h);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, RlColor.White);
+        Raylib.EndBlendMode();
+        Raylib.EndDrawing();
+    }
+
+    static RlColor ToRl(Color c) => new((byte)(Mathf.Clamp01(c.r) * 255), (byte)(Mathf.Clamp01(c.g) * 255), (byte)(Mathf.Clamp01(c.b) * 255), (byte)(Mathf.Clamp01(c.a) * 255));
+
+    void SetClip(DrawList list, int clip)
+    {
+        if (clip == _clip) return;
+        if (_clip >= 0) Raylib.EndScissorMode();
+        _clip = clip;
+        if (clip < 0) return;
+        var c = list.Clips[clip];
+        var a = Vector2.Transform(new Vector2(c.X, c.Y + c.W), _toPixels);
+        var x0 = (int)MathF.Floor(a.X); var y0 = (int)MathF.Floor(a.Y);
+        var x1 = (int)MathF.Ceiling(a.X + c.Z * _scale); var y1 = (int)MathF.Ceiling(a.Y + c.W * _scale);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // ---- images ----------------------------------------------------------------------------
+
+    static float AxisScale(in Matrix3x2 m) =>
+        MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+
+    void DrawImage(UI.Image img, in Matrix3x2 m, float alpha)
+    {
+        var c = Rgba8.Premultiplied(img.Color, alpha);
+        if (c.IsInvisible) return;
+        var (min, size) = DrawList.LocalRect(img.Transform);
+        if (size.X <= 0 || size.Y <= 0) return;
+        var sprite = img.Sprite;
+        if (sprite == null)
+        {
+            if (img.Type == ImageType.Filled) DrawFilled(img, m, min, size, _white.Id, c);
+            else QuadWriter.Rect(_white.Id, m, min.X, min.Y, min.X + size.X, min.Y + size.Y, 0, 0, 1, 1, c);
+            return;
+        }
+
+        if (img.PreserveAspect && sprite.Size.X > 0 && sprite.Size.Y > 0)
+        {
+            var k = MathF.Min(size.X / sprite.Size.X, size.Y / sprite.Size.Y);
+            var fit = sprite.Size * k;
+            min += (size - fit) * 0.5f;
+            size = fit;
+        }
+
+        // pixels per design unit this sprite needs here; textures only ever grow, so a sprite
+        // drawn at several sizes settles on its largest one instead of being remade each frame
+        var stretch = img.Type == ImageType.Sliced || sprite.Size.X <= 0 || sprite.Size.Y <= 0
+            ? 1f
+            : MathF.Max(size.X / sprite.Size.X, size.Y / sprite.Size.Y);
+        var need = AxisScale(m) * stretch;
+        var tex = _sprites.Get(sprite, Quantize(need, sprite.BackendScale));
+
+        switch (img.Type)
+        {
+            case ImageType.Sliced when sprite.Border != Vector4.Zero:
+                DrawSliced(sprite, tex.Texture.Id, m, min, size, c);
+                break;
+            case ImageType.Filled:
+                DrawFilled(img, m, min, size, tex.Texture.Id, c);
+                break;
+            default:
+                QuadWriter.Rect(tex.Texture.Id, m, min.X, min.Y, min.X + size.X, min.Y + size.Y, 0, 0, 1, 1, c);
+                break;
+        }
+    }
+
+    static float Quantize(float need, float have)
+    {
+        if (have > 0 && need <= have * 1.02f) return have;
+        // steps of a quarter octave
+        var step = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(need, 0.05f)) * 4f) / 4f);
+        return MathF.Max(step, have);
+    }
+
+    static void DrawSliced(Sprite sprite, uint tex, in Matrix3x2 m, Vector2 min, Vector2 size, Rgba8 c)
+    {
+        var b = sprite.Border; // left, bottom, right, top
+        var sx = sprite.Size.X; var sy = sprite.Size.Y;
+        // borders shrink together when the rectangle is smaller than they are
+        var kx = b.X + b.Z > size.X ? size.X / (b.X + b.Z) : 1f;
+        var ky = b.Y + b.W > size.Y ? size.Y / (b.Y + b.W) : 1f;
+        Span<float> xs = [min.X, min.X + b.X * kx, min.X + size.X - b.Z * kx, min.X + size.X];
+        Span<float> ys = [min.Y, min.Y + b.Y * ky, min.Y + size.Y - b.W * ky, min.Y + size.Y];
+        Span<float> us = [0, b.X / sx, 1 - b.Z / sx, 1];
+        Span<float> vs = [1, 1 - b.Y / sy, b.W / sy, 0]; // texture rows run top down
+        for (var j = 0; j < 3; j++)
+        for (var i = 0; i < 3; i++)
+        {
+            if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
+            QuadWriter.Rect(tex, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], c);
+        }
+    }
+
+    static void DrawFilled(UI.Image img, in Matrix3x2 m, Vector2 min, Vector2 size, uint tex, Rgba8 c)
+    {
+        var f = Mathf.Clamp01(img.FillAmount);
+        if (f <= 0) return;
+        switch (img.FillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                var fromRight = img.FillOrigin == 1;
+                var x0 = fromRight ? min.X + size.X * (1 - f) : min.X;
+                var x1 = fromRight ? min.X + size.X : min.X + size.X * f;
+                QuadWriter.Rect(tex, m, x0, min.Y, x1, min.Y + size.Y, (x0 - min.X) / size.X, 0, (x1 - min.X) / size.X, 1, c);
+                break;
+            }
+            case FillMethod.Vertical:
+            {
+                var fromTop = img.FillOrigin == 1;
+                var y0 = fromTop ? min.Y + size.Y * (1 - f) : min.Y;
+                var y1 = fromTop ? min.Y + size.Y : min.Y + size.Y * f;
+                QuadWriter.Rect(tex, m, min.X, y0, min.X + size.X, y1, 0, 1 - (y1 - min.Y) / size.Y, 1, 1 - (y0 - min.Y) / size.Y, c);
+                break;
+            }
+            default:
+                DrawRadial(img, m, min, size, tex, c, f);
+                break;
+        }
+    }
+
+    /// A pie of the rectangle: from the origin side, swept clockwise (or not) by the fill amount.
+    static void DrawRadial(UI.Image img, in Matrix3x2 m, Vector2 min, Vector2 size, uint tex, Rgba8 c, float f)
+    {
+        var centre = min + size * 0.5f;
+        var half = size * 0.5f;
+        // origins: 0 bottom, 1 right, 2 top, 3 left
+        var start = (img.FillOrigin & 3) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f } * Mathf.Deg2Rad;
+        var dir = img.FillClockwise ? -1f : 1f;
+        var sweep = f * MathF.Tau;
+        Span<float> cornerAngles = stackalloc float[4];
+        Span<Vector2> corners = [new(half.X, half.Y), new(-half.X, half.Y), new(-half.X, -half.Y), new(half.X, -half.Y)];
+        for (var i = 0; i < 4; i++)
+        {
+            // how far along the sweep each corner is
+            var a = MathF.Atan2(corners[i].Y, corners[i].X);
+            var d = (a - start) * dir;
+            d %= MathF.Tau;
+            if (d < 0) d += MathF.Tau;
+            cornerAngles[i] = d;
+        }
+        cornerAngles.Sort();
+
+        var prev = Edge(start, half);
+        var done = 0f;
+        for (var k = 0; k <= 4; k++)
+        {
+            var next = k < 4 ? cornerAngles[k] : sweep;
+            if (next > sweep) next = sweep;
+            if (next <= done) { if (k == 4) break; continue; }
+            var p = Edge(start + dir * next, half);
+            Tri(tex, m, centre, centre + prev, centre + p, min, size, c);
+            prev = p;
+            done = next;
+            if (done >= sweep) break;
+        }
+    }
+
+    static Vector2 Edge(float angle, Vector2 half)
+    {
+        var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var tx = MathF.Abs(d.X) > 1e-6f ? half.X / MathF.Abs(d.X) : float.MaxValue;
+        var ty = MathF.Abs(d.Y) > 1e-6f ? half.Y / MathF.Abs(d.Y) : float.MaxValue;
+        return d * MathF.Min(tx, ty);
+    }
+
+    static void Tri(uint tex, in Matrix3x2 m, Vector2 a, Vector2 b, Vector2 cc, Vector2 min, Vector2 size, Rgba8 col)
+    {
+        Vector2 Uv(Vector2 p) => new((p.X - min.X) / size.X, 1 - (p.Y - min.Y) / size.Y);
+        QuadWriter.Triangle(tex, m, a, b, cc, Uv(a), Uv(b), Uv(cc), col);
+    }
+
+    // ---- text ------------------------------------------------------------------------------
+
+    void DrawText(Text t, in Matrix3x2 m, float alpha)
+    {
+        if (string.IsNullOrEmpty(t.Value)) return;
+        var main = Rgba8.Premultiplied(t.Color, alpha);
+        if (main.IsInvisible) return;
+        var (min, size) = DrawList.LocalRect(t.Transform);
+        var fontSize = TextLayout.Layout(t, size, Fonts, _lines);
+        if (fontSize <= 0 || _lines.Count == 0) return;
+        var set = Set(t.Bold);
+        var emPixels = fontSize * AxisScale(m);
+        var bucket = FontAtlases.BucketFor(emPixels);
+
+        // make sure every glyph is in its atlas before anything is drawn with it
+        var text = t.Value.AsSpan();
+        for (var i = 0; i < text.Length;)
+        {
+            var cp = Codepoints.Next(text, ref i);
+            if (Codepoints.IsBlank(cp)) continue;
+            var atlas = _atlases.Get(set.Resolve(cp).Face, bucket);
+            if (!atlas.TryGet(cp, out _)) _atlases.Request(atlas, cp);
+        }
+        _atlases.FlushRequests();
+
+        if (t.OutlineWidth > 0 && t.OutlineColor.a > 0)
+        {
+            var oc = Rgba8.Premultiplied(t.OutlineColor, alpha);
+            var ow = t.OutlineWidth;
+            for (var k = 0; k < 8; k++)
+            {
+                var ang = k * MathF.PI / 4f;
+                DrawLines(t, m, set, bucket, fontSize, min, size, new Vector2(MathF.Cos(ang) * ow, MathF.Sin(ang) * ow), oc);
+            }
+        }
+        DrawLines(t, m, set, bucket, fontSize, min, size, Vector2.Zero, main);
+    }
+
+    void DrawLines(Text t, in Matrix3x2 m, FontSet set, int bucket, float fontSize, Vector2 min, Vector2 size, Vector2 offset, Rgba8 c)
+    {
+        var baselineEm = set.Primary.BaselineFromTopEm;
+        for (var li = 0; li < _lines.Count; li++)
+        {
+            var line = _lines[li];
+            var pos = TextLayout.LinePosition(t.Alignment, size, line.Width, li, _lines.Count, fontSize, t.LineSpacing);
+            var penX = min.X + pos.X + offset.X;
+            var baseline = min.Y + pos.Y - baselineEm * fontSize + offset.Y;
+            var span = t.Value.AsSpan(line.Start, line.Length);
+            for (var i = 0; i < span.Length;)
+            {
+                var cp = Codepoints.Next(span, ref i);
+                var r = set.Resolve(cp);
+                if (!Codepoints.IsBlank(cp))
+                {
+                    var atlas = _atlases.Get(r.Face, bucket);
+                    if (atlas.TryGet(cp, out var g) && atlas.TextureId != 0)
+                    {
+                        var u = fontSize / atlas.EmPixels; // design units per atlas pixel
+                        var x0 = penX + g.OffsetX * u;
+                        var y1 = baseline - g.OffsetY * u;
+                        var x1 = x0 + g.Width * u;
+                        var y0 = y1 - g.Height * u;
+                        float tw = atlas.TextureWidth, th = atlas.TextureHeight;
+                        QuadWriter.Rect(atlas.TextureId, m, x0, y0, x1, y1,
+                            g.SrcX / tw, g.SrcY / th, (g.SrcX + g.Width) / tw, (g.SrcY + g.Height) / th, c);
+                    }
+                }
+                penX += r.AdvanceEm * fontSize;
+            }
+        }
+    }
+
+    // ---- particles -------------------------------------------------------------------------
+
+    void DrawParticles(ParticleEmitter pe, in Matrix3x2 m, float alpha)
+    {
+        var ps = pe.Particles;
+        if (ps.Length == 0) return;
+        uint tex = _dot.Id;
+        if (pe.Sprite != null) tex = _sprites.Get(pe.Sprite, Quantize(AxisScale(m) * 1.5f, pe.Sprite.BackendScale)).Texture.Id;
+        for (var i = 0; i < ps.Length; i++)
+        {
+            ref readonly var p = ref ps[i];
+            var c = Rgba8.Premultiplied(p.Color, alpha);
+            if (c.IsInvisible || p.Size <= 0) continue;
+            var local = Matrix3x2.CreateRotation(p.Rotation * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(p.Position) * m;
+            var h = p.Size * 0.5f;
+            QuadWriter.Rect(tex, local, -h, -h, h, h, 0, 0, 1, 1, c);
+        }
+    }
+
+    // ---- capture ---------------------------------------------------------------------------
+
+    /// The canvas as last drawn, top row first; null before the first frame.
+    public FrameImage? CaptureFrame()
+    {
+        if (_target.Id == 0) return null;
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(&image);
+            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            return new FrameImage(image.Width, image.Height, bytes);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        _sprites.Dispose();
+        _atlases.Dispose();
+        Raylib.UnloadTexture(_white);
+        Raylib.UnloadTexture(_dot);
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+    }
+}

@@ -1,0 +1,2 @@
+// the scene in use is process-wide, so engine tests run one at a time
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
