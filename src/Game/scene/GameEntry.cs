@@ -8,6 +8,6 @@ public static class GameEntry
     public static void BuildScene(Scene scene)
     {
         Scene.Current = scene;
-        TitleScene.Build(scene);
+        BoardSceneBuilder.Build(scene, SkinStyle.Day);
     }
 }

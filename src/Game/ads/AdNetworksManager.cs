@@ -1,0 +1,20 @@
+using Quillbrook.Engine;
+
+namespace Quillbrook;
+
+/// Stands where the ad manager will be: it only writes down what was asked of it. No advert is
+/// loaded or shown.
+public class AdNetworksManager : IAdnetworksManager
+{
+    static IAdnetworksManager? _current;
+
+    /// The manager the game talks to.
+    public static IAdnetworksManager Current
+    {
+        get => _current ??= new AdNetworksManager();
+        set => _current = value;
+    }
+
+    public void ShowInterstitial(string identifier) =>
+        Log.Info($"### [ADS]: interstitial requested for placement \"{identifier}\" (no ad manager yet, nothing shown)");
+}

@@ -1,0 +1,6 @@
+namespace Quillbrook;
+
+/// A hidden object that lets code outside behaviours run delayed work and routines.
+public class HelperMono : SingletonMono<HelperMono>
+{
+}
