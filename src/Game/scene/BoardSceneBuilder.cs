@@ -15,7 +15,8 @@ public static class BoardSceneBuilder
 
     public static void Build(Scene scene, SkinStyle style)
     {
-        SkinArt.Register(scene.Assets, style);
+        // every skin's sprites, so the catalogue finds the one in use; the scene is authored in one
+        foreach (var skin in SkinStyle.All) SkinArt.Register(scene.Assets, skin);
         Sprite S(string name) => scene.Assets.Get<Sprite>($"UI/{style.Name}/{name}")!;
 
         var canvasObject = new SceneObject("Canvas");

@@ -34,18 +34,11 @@ public static class SkinArt
         }
         Add("-1", new Vector2(BrickPicture), SpentRecipe(s));
 
-        Add(Background, new Vector2(720, 1280), new SpriteRecipe()
-            .RoundedRect(0, 0, 720, 1280, 0, s.BackgroundTop, s.BackgroundBottom)
-            .Circle(110, 1150, 70, Color.White.WithAlpha(0.25f))
-            .Circle(190, 1170, 50, Color.White.WithAlpha(0.25f))
-            .Circle(600, 1060, 60, Color.White.WithAlpha(0.2f))
-            .Circle(660, 1080, 40, Color.White.WithAlpha(0.2f)));
+        Add(Background, new Vector2(720, 1280), BackgroundRecipe(s));
         Add(Panel, new Vector2(96, 96), new SpriteRecipe()
             .RoundedRect(0, 0, 96, 96, 30, s.Panel, s.Panel, 4, s.PanelEdge), new Vector4(36));
         Add(Lane, new Vector2(48, 48), new SpriteRecipe().RoundedRect(0, 0, 48, 48, 16, s.Lane), new Vector4(20));
-        Add(Ceiling, new Vector2(96, 96), new SpriteRecipe()
-            .RoundedRect(0, 0, 96, 96, 22, s.Ceiling, Darken(s.Ceiling, 0.15f))
-            .RoundedRect(0, 0, 96, 14, 7, Darken(s.Ceiling, 0.3f)), new Vector4(30));
+        Add(Ceiling, new Vector2(96, 96), CeilingRecipe(s), new Vector4(30));
         Add(LaunchLine, new Vector2(540, 14), LaunchLineRecipe(s));
         Add(Preview, new Vector2(140, 140), new SpriteRecipe()
             .Circle(70, 70, 68, s.Accent.WithAlpha(0.18f))
@@ -64,15 +57,98 @@ public static class SkinArt
             .Circle(12, 12, 11, Color.White.WithAlpha(0.35f))
             .Circle(12, 12, 6, Color.White));
         Add(ScorePlate, new Vector2(96, 96), new SpriteRecipe()
-            .RoundedRect(0, 0, 96, 96, 40, Color.White.WithAlpha(0.75f), Color.White.WithAlpha(0.6f), 3, Color.White), new Vector4(44));
+            .RoundedRect(0, 0, 96, 96, 40, s.Panel, s.Panel.WithAlpha(s.Panel.a * 0.8f), 3, s.PanelEdge), new Vector4(44));
     }
 
-    static SpriteRecipe BrickRecipe(SkinStyle s, Color face, string label)
+    static SpriteRecipe BackgroundRecipe(SkinStyle s)
+    {
+        var recipe = new SpriteRecipe().RoundedRect(0, 0, 720, 1280, 0, s.BackgroundTop, s.BackgroundBottom);
+        var d = s.Decor;
+        switch (s.Backdrop)
+        {
+            case BackdropLook.Clouds:
+                recipe.Circle(110, 1150, 70, d).Circle(190, 1170, 50, d)
+                    .Circle(600, 1060, 60, d.WithAlpha(d.a * 0.8f)).Circle(660, 1080, 40, d.WithAlpha(d.a * 0.8f));
+                break;
+            case BackdropLook.Stars:
+                // a fixed scatter, the same on every start
+                var rng = new Random(20261223);
+                for (var i = 0; i < 60; i++)
+                {
+                    var x = rng.NextSingle() * 720; var y = 300 + rng.NextSingle() * 980;
+                    var r = 1.2f + rng.NextSingle() * 2.4f;
+                    recipe.Circle(x, y, r, d.WithAlpha(d.a * (0.4f + rng.NextSingle() * 0.6f)));
+                }
+                recipe.Circle(600, 1150, 46, Color.FromHex("#FFF4C8E0")).Circle(620, 1166, 42, s.BackgroundTop);
+                break;
+            case BackdropLook.Grid:
+                for (var y = 40f; y < 420f; y += 38f + y * 0.08f) recipe.RoundedRect(0, y, 720, 2, 1, d);
+                for (var x = -360f; x <= 1080f; x += 90f)
+                    recipe.Polygon(d, V(360 + (x - 360) * 0.18f, 430), V(362 + (x - 360) * 0.18f, 430), V(x + 2, 0), V(x, 0));
+                recipe.RoundedRect(0, 428, 720, 4, 2, s.Accent.WithAlpha(0.6f));
+                break;
+            case BackdropLook.Flakes:
+                var rf = new Random(1223);
+                for (var i = 0; i < 26; i++)
+                {
+                    var x = rf.NextSingle() * 720; var y = rf.NextSingle() * 1280;
+                    var r = 4f + rf.NextSingle() * 9f;
+                    recipe.Ring(x, y, r, 1.6f, d.WithAlpha(d.a * 0.7f)).Circle(x, y, r * 0.35f, d);
+                }
+                break;
+        }
+        return recipe;
+    }
+
+    static SpriteRecipe BrickRecipe(SkinStyle s, Color face, string label) => s.Look switch
+    {
+        BrickLook.Neon => NeonBrick(s, face, label),
+        BrickLook.Crystal => CrystalBrick(s, face, label),
+        BrickLook.Flat => FlatBrick(s, face, label),
+        _ => GlossyBrick(s, face, label),
+    };
+
+    static float FontFor(string label) => label.Length switch { 1 => 54f, 2 => 50f, 3 => 40f, _ => 31f };
+
+    static SpriteRecipe NeonBrick(SkinStyle s, Color glow, string label)
+    {
+        var size = BrickPicture;
+        var r = s.Corner;
+        var font = FontFor(label);
+        return new SpriteRecipe()
+            .RoundedRect(0, 0, size, size, r, glow.WithAlpha(0.16f))
+            .RoundedRect(3, 3, size - 6, size - 6, r - 2, glow.WithAlpha(0.28f))
+            .RoundedRect(6, 6, size - 12, size - 12, r - 4, Color.FromHex("#120A22"), Color.FromHex("#1E1236"), 4, glow)
+            .Text(label, 0, 0, size, size, font + 2, glow.WithAlpha(0.45f))
+            .Text(label, 0, 0, size, size, font, Lighten(glow, 0.55f));
+    }
+
+    static SpriteRecipe CrystalBrick(SkinStyle s, Color face, string label)
     {
         var size = BrickPicture;
         var r = s.Corner;
         var lip = s.Bevel;
-        var font = label.Length switch { 1 => 54f, 2 => 50f, 3 => 40f, _ => 31f };
+        var font = FontFor(label);
+        return new SpriteRecipe()
+            .RoundedRect(0, 0, size, size, r, Darken(face, 0.22f))
+            .RoundedRect(0, lip, size, size - lip, r, Lighten(face, 0.5f), face, 2.5f, Lighten(face, 0.75f).WithAlpha(0.9f))
+            // facets: a bright cut across the upper left, a shaded one low right
+            .Polygon(Color.White.WithAlpha(0.32f), V(8, size - 12), V(size * 0.55f, size - 12), V(8, size * 0.45f))
+            .Polygon(Darken(face, 0.18f).WithAlpha(0.35f), V(size - 8, lip + 6), V(size - 8, size * 0.5f), V(size * 0.45f, lip + 6))
+            .Text(label, 0, lip - 2, size, size - lip, font, s.BrickTextShadow)
+            .Text(label, 0, lip, size, size - lip, font, s.BrickText);
+    }
+
+    static SpriteRecipe FlatBrick(SkinStyle s, Color face, string label) => new SpriteRecipe()
+        .RoundedRect(2, 2, BrickPicture - 4, BrickPicture - 4, s.Corner, face)
+        .Text(label, 0, 0, BrickPicture, BrickPicture, FontFor(label), s.BrickText);
+
+    static SpriteRecipe GlossyBrick(SkinStyle s, Color face, string label)
+    {
+        var size = BrickPicture;
+        var r = s.Corner;
+        var lip = s.Bevel;
+        var font = FontFor(label);
         var recipe = new SpriteRecipe()
             .RoundedRect(0, 0, size, size, r, Darken(face, 0.28f))
             .RoundedRect(0, lip, size, size - lip, r, Lighten(face, 0.12f), face);
@@ -83,10 +159,30 @@ public static class SkinArt
             .Text(label, 0, lip, size, size - lip, font, s.BrickText);
     }
 
+    static SpriteRecipe CeilingRecipe(SkinStyle s)
+    {
+        if (s.Look == BrickLook.Neon)
+            return new SpriteRecipe()
+                .RoundedRect(0, 0, 96, 96, 22, s.Ceiling.WithAlpha(0.2f))
+                .RoundedRect(4, 4, 88, 88, 19, Color.FromHex("#160C2A"), Color.FromHex("#0E0820"), 4, s.Ceiling);
+        var recipe = new SpriteRecipe().RoundedRect(0, 0, 96, 96, 22, s.Ceiling, s.Bevel > 0 ? Darken(s.Ceiling, 0.15f) : s.Ceiling);
+        if (s.Bevel > 0) recipe.RoundedRect(0, 0, 96, 14, 7, Darken(s.Ceiling, 0.3f));
+        return recipe;
+    }
+
     static SpriteRecipe SpentRecipe(SkinStyle s)
     {
         var size = BrickPicture;
         var c = s.Spent;
+        var mark = new[] { V(50.5f, 74), V(70, 54), V(50.5f, 34), V(31, 54) };
+        if (s.Look == BrickLook.Neon)
+            return new SpriteRecipe()
+                .RoundedRect(6, 6, size - 12, size - 12, s.Corner - 4, Color.FromHex("#120A22"), Color.FromHex("#1E1236"), 4, c)
+                .Polygon(c, mark);
+        if (s.Look == BrickLook.Flat)
+            return new SpriteRecipe()
+                .RoundedRect(2, 2, size - 4, size - 4, s.Corner, c)
+                .Polygon(Lighten(c, 0.35f), mark);
         return new SpriteRecipe()
             .RoundedRect(0, 0, size, size, s.Corner, Darken(c, 0.3f))
             .RoundedRect(0, s.Bevel, size, size - s.Bevel, s.Corner, Lighten(c, 0.1f), c)
