@@ -1,44 +1,965 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Quillbrook.Engine;
+using Quillbrook.Engine.Tweening;
+using Quillbrook.Engine.UI;
 
 namespace Quillbrook;
 
-/// Stands where the gameplay loop will be until the board lands: the states and the calls the
-/// windows and the flow controller make, with no board behind them.
-public class GamePlayManager : MonoSingleton<GamePlayManager>
+/// The board's state machine: aims and fires shots, waits for the bricks, resolves merges in passes,
+/// slides the field, scores, places the board coin, and decides loss, continue and the bonus clear.
+public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
 {
     public enum GameState
     {
-        None = 0, CourseHandle = 1, StartWait = 2, Handle = 3, Check = 4, Tween = 5, Pause = 6,
-        ContinueWait = 7, GameOver = 8, LevelCourse = 9, LevelAnim = 10, UseItem = 11,
+        None = 0,
+        CourseHandle = 1,
+        StartWait = 2,
+        Handle = 3,
+        Check = 4,
+        Tween = 5,
+        Pause = 6,
+        ContinueWait = 7,
+        GameOver = 8,
+        LevelCourse = 9,
+        LevelAnim = 10,
+        UseItem = 11,
     }
 
+    public static int GiveMoneyForCombineTimes = 15;
+    public static int AddgameTime = 60;
+    public static int MaxValueScore = 20000;
+    public static Vector3 BrickMapSatrtPos = new(-210, -57, 0);
+
+    // scene references
     public SceneObject? m_Content;
+    public Transform? m_ContentRoot;
+    public Canvas? m_Canvas;
+    public Text? m_ScoreText;
+    public Text? m_MaxScoreText;
+    public Next? m_Next;
     public TextTweener? m_TextTweener;
+    public Text? m_LevelUpText;
+    public SceneObject? m_newBest;
+    public SceneObject? m_ClassicUI;
+    public SceneObject? m_LevelUI;
+    public Image? m_NumberImage;
+    public SceneObject? m_MissionPos;
+    public SceneObject? m_MissionMerge;
+    public SceneObject? m_MissionHave;
+
+    // game state
     public int m_Score;
+    public int m_MaxScore;
+    public float m_CombineValue;
+    public float m_HitValue;
+    public bool m_Hit;
+    public float m_DownValue;
     public GameState m_State;
+    public float m_gameTime;
+    public int m_CombineTimes;
+    public int m_CombineOneTimes;
+    public int m_LasetSelect = -1;
+    public bool playLiHua;
+    public bool m_Press;
+    public Transform? m_Rect;
+    public Vector2 m_MousePos;
+    public int m_ContinueGame;
+    public List<Brick> m_ChangeList = new();
+    public Dictionary<int, List<Brick>> m_BricksDic = new();
+    public Dictionary<int, int> m_BrickNumDic = new();
+    public int GetMoney { get; set; }
     public bool GameWin;
-    public int GetMoney;
+    public float _timestamp;
+    public int _mergeCounter;
+
+    // bricks already counted by the chain extension of the current centre
+    readonly HashSet<Brick> _chainSeen = new();
+    readonly List<Brick> _scratch = new();
 
     public GameState State => m_State;
     public int Score => m_Score;
+    public int MaxSocre => m_MaxScore;
+    public float DownValue => m_DownValue;
+    public float GameTime => m_gameTime;
+    public int ContinueGameTime => m_ContinueGame;
+    public Dictionary<int, List<Brick>> BricksDic => m_BricksDic;
+    public Dictionary<int, int> BrickNumDic => m_BrickNumDic;
+
+    /// Column -> values of its bricks, top first, for the saved board.
+    public Dictionary<int, List<int>>? ColumnValues()
+    {
+        var board = new Dictionary<int, List<int>>(m_BricksDic.Count);
+        foreach (var (col, bricks) in m_BricksDic)
+        {
+            var values = new List<int>(bricks.Count);
+            foreach (var b in bricks) values.Add(b.m_Number);
+            board[col] = values;
+        }
+        return board;
+    }
+
+    static bool LevelMode => GameDataManager.Instance.GameMode == 2;
 
     public override void Init()
     {
+        GameDataManager.Instance.Gameplay = this;
         RefreshInitInfo();
         Hide();
-        Time.targetFrameRate = 60;
+        if (m_Rect == null && m_Canvas != null) m_Rect = m_Canvas.Transform;
+        m_MousePos = Vector2.Zero;
+        Time.targetFrameRate = GameConstant.GameFrameRate;
     }
 
     public void Show() => m_Content?.SetActive(true);
     public void Hide() => m_Content?.SetActive(false);
-    public void RefreshInitInfo() { m_Score = 0; m_State = GameState.None; }
-    public void GameStartForWait() => m_State = GameState.StartWait;
-    public void GamePlay() => m_State = GameState.StartWait;
+
+    public void GamePlay() => m_State = m_TextTweener != null && m_TextTweener.SceneObject.ActiveSelf ? GameState.StartWait : GameState.Tween;
     public void GamePause() => m_State = GameState.Pause;
     public void GameHome() => m_State = GameState.None;
+    public void WaitGameContinue() => m_State = GameState.ContinueWait;
     public void StateToGameOver() => m_State = GameState.GameOver;
+    public void GameStateToHandle() => m_State = GameState.Handle;
+    public void GameStateToLevelCourse() => m_State = GameState.LevelCourse;
+    public void GameStateToLevelAnim() => m_State = GameState.LevelAnim;
     public void ChangeState(GameState state) => m_State = state;
-    public void ContinueGame() => m_State = GameState.StartWait;
-    public void AddGameTime() { }
-    public void RefreshMap() { }
+
+    public static Vector3 GetBrickMapPos(int array, int row) =>
+        new(BrickMapSatrtPos.X + GameConstant.BrickSize * array, BrickMapSatrtPos.Y - GameConstant.BrickSize * row, BrickMapSatrtPos.Z);
+
+    public int GetMapNumCount(int num)
+    {
+        var n = 0;
+        for (var a = 0; a < m_BricksDic.Count; a++)
+        {
+            if (!m_BricksDic.TryGetValue(a, out var column)) continue;
+            foreach (var b in column) if (b.m_Number == num) n++;
+        }
+        return n;
+    }
+
+    public void AddBrickNumDic(int key)
+    {
+        if (m_BrickNumDic.TryGetValue(key, out var n)) m_BrickNumDic[key] = n + 1;
+    }
+
+    public void AddGameTime() => m_gameTime += AddgameTime;
+    public void AddGameTime(float time) => m_gameTime += time;
+
+    public void SetLevelUpContent(bool Leapfrogto)
+    {
+        if (m_LevelUpText != null) m_LevelUpText.Value = Localization.instance.GetLable(Leapfrogto ? "SPEEDLEVELUPTIP2" : "SPEEDLEVELUPTIP");
+    }
+
+    public void UnlockLevelsFree()
+    {
+        if (GameDataManager.Instance.LevelUnlock != 0) return;
+        Log.Info("Unlock levels!");
+        GameDataManager.Instance.UnlockNextLevel();
+        GameUIManager.Instance.RefreshCurrentPanel();
+    }
+
+    /// After a skin change: every brick and the preview draw themselves again.
+    public void RefreshMap()
+    {
+        foreach (var column in m_BricksDic.Values)
+            foreach (var b in column) b.RefreshNumber();
+        m_Next?.NextRefresh();
+        SiteFactoryManager.Instance.Clear();
+    }
+
+    /// The mission's target value, read back from the badge picture's name.
+    public int GetMissionNum()
+    {
+        var sprite = m_NumberImage?.Sprite;
+        if (sprite == null) return 0;
+        var name = sprite.Name;
+        var slash = name.LastIndexOf('/');
+        if (slash >= 0) name = name[(slash + 1)..];
+        return int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : -1;
+    }
+
+    public void RefreshGamingLevelUINum()
+    {
+        if (!LevelMode || m_NumberImage == null || m_NumberImage.Transform.ChildCount == 0) return;
+        var text = m_NumberImage.Transform.GetChild(0).GetComponent<Text>();
+        if (text == null) return;
+        var v = GetMissionNum();
+        switch (GameLevelManger.Instance.CurMission)
+        {
+            case Missiontype.Existnum:
+                text.Value = GetMapNumCount(v).ToString(CultureInfo.InvariantCulture);
+                break;
+            case Missiontype.Mergenum:
+                if (m_BrickNumDic.TryGetValue(v, out var merged)) text.Value = merged.ToString(CultureInfo.InvariantCulture);
+                break;
+            case Missiontype.Position:
+                if (m_BrickNumDic.ContainsKey(v)) text.Value = SiteFactoryManager.Instance.GetCompleteNum().ToString(CultureInfo.InvariantCulture);
+                break;
+        }
+    }
+
+    // ---- board load and start ---------------------------------------------------------------------
+
+    public void RefreshInitInfo()
+    {
+        var data = GameDataManager.Instance;
+        var factory = BricksFactoryManager.Instance;
+        foreach (var b in factory.GetComponentsInChildren<Brick>(includeInactive: true)) b.SceneObject.DestroyImmediate();
+        m_BricksDic.Clear();
+        m_Score = 0;
+        m_DownValue = 0;
+        m_ContinueGame = 0;
+        GetMoney = 0;
+        GameWin = false;
+        m_Hit = false;
+        m_Press = false;
+
+        m_MaxScore = data.MaxScore;
+        m_Score = data.Score;
+        m_HitValue = data.HitValue;
+        m_DownValue = data.DownValue;
+        m_CombineValue = data.CombineValue;
+        m_ContinueGame = data.ContiueGameTime;
+        GetMoney = data.GetMoney;
+        m_gameTime = data.GamingTime;
+        for (var a = 0; a < 5; a++) m_BricksDic.Add(a, new List<Brick>());
+        if (data.BrickCount > 0)
+        {
+            foreach (var (array, values) in data.BricksInfo)
+            {
+                // a column the board does not have cannot be reached or merged; leave it out
+                if (!m_BricksDic.TryGetValue(array, out var column))
+                {
+                    Log.Warning($"board load: saved column {array} is not on the board, left out");
+                    continue;
+                }
+                foreach (var v in values)
+                {
+                    var brick = factory.CreateBrick(array, column.Count, v);
+                    brick.Transform.LocalPosition = GetBrickMapPos(array, column.Count);
+                    column.Add(brick);
+                }
+            }
+        }
+        m_BrickNumDic.Clear();
+        var stored = data.BrickNumDic;
+        if (stored != null)
+        {
+            for (var v = 2; v <= GameConstant.BrickMaxValue; v *= 2)
+            {
+                if (stored.Count == 0) m_BrickNumDic.Add(v, 0);
+                else if (stored.TryGetValue(v, out var n)) m_BrickNumDic.Add(v, n);
+            }
+        }
+
+        SiteFactoryManager.Instance.Clear();
+
+        switch (data.GameMode)
+        {
+            case 0:
+                m_LevelUI?.SetActive(false);
+                m_ClassicUI?.SetActive(true);
+                ShowScoreLabels();
+                break;
+            case 2:
+                m_LevelUI?.SetActive(true);
+                m_ClassicUI?.SetActive(false);
+                var mission = GameLevelManger.Instance.CurMission;
+                m_MissionHave?.SetActive(mission == Missiontype.Existnum);
+                m_MissionPos?.SetActive(mission == Missiontype.Position);
+                m_MissionMerge?.SetActive(mission == Missiontype.Mergenum);
+                break;
+        }
+
+        m_newBest?.SetActive(false);
+        playLiHua = false;
+
+        if (m_ContentRoot != null)
+        {
+            m_ContentRoot.KillTweens();
+            m_ContentRoot.LocalPosition = new Vector3(0, -m_DownValue, 0);
+        }
+        m_Next?.Init(2, NextValue());
+        m_State = GameState.None;
+        MoneyManager.Instance.Hide();
+        m_CombineTimes = 0;
+    }
+
+    void ShowScoreLabels()
+    {
+        if (m_ScoreText != null) m_ScoreText.Value = m_Score.ToString(CultureInfo.InvariantCulture);
+        if (m_MaxScoreText != null) m_MaxScoreText.Value = m_MaxScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void GameStartForWait()
+    {
+        var data = GameDataManager.Instance;
+        if (data.GameMode is 1 or 2)
+        {
+            GameUIManager.Instance.ShowMissionUI(() =>
+            {
+                if (data.IsLevelCourse())
+                {
+                    m_TextTweener?.Hide();
+                    m_State = GameState.LevelCourse;
+                    GameUIManager.Instance.ShowCourseFinger();
+                }
+                else
+                {
+                    m_TextTweener?.Show(-1, 0);
+                    m_State = GameState.StartWait;
+                }
+            });
+            return;
+        }
+        if (data.Course)
+        {
+            m_TextTweener?.Show(-1, 0);
+            m_State = GameState.StartWait;
+        }
+        else
+        {
+            m_TextTweener?.Hide();
+            m_State = GameState.CourseHandle;
+            GameUIManager.Instance.ShowCourseFinger();
+        }
+    }
+
+    /// The value of the coming shot.
+    public int NextValue() => ShotValues.NextValue(GameDataManager.Instance, GameLevelManger.Instance, Scene.Current.Random);
+
+    // ---- frame step ---------------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        switch (m_State)
+        {
+            case GameState.CourseHandle:
+                CourseInputStep();
+                break;
+            case GameState.StartWait:
+                InputStep(start: true);
+                break;
+            case GameState.Handle:
+                if (checkGameWin()) return;
+                if (!CheckGameOver())
+                {
+                    InputStep(start: false);
+                    SlideStep();
+                }
+                break;
+            case GameState.Check:
+                Check();
+                SlideStep();
+                break;
+            case GameState.Tween:
+                if (!AnyBrickMoving()) m_State = GameState.Check;
+                SlideStep();
+                break;
+            case GameState.LevelCourse:
+                LevelCourseInputStep();
+                break;
+        }
+        RefreshGamingLevelUINum();
+    }
+
+    /// The five touch columns are 101 units wide, starting at x = -252.5.
+    public static int TouchColumn(float x)
+    {
+        var t = (int)(x + 252.5f);
+        if (t <= -101) return 0;
+        return Math.Min(t / 101, 4);
+    }
+
+    void ReadPointer(InputState input)
+    {
+        var p = input.PointerPosition;
+        m_MousePos = m_Rect != null ? m_Rect.InverseTransformPoint(p) : p;
+    }
+
+    void InputStep(bool start)
+    {
+        if (GameUIManager.Instance.UIState() || m_Next == null) return;
+        var input = Scene.Current.Input;
+        ReadPointer(input);
+        var column = TouchColumn(m_MousePos.X);
+        if (input.PointerDown && input.PointerViewport.Y <= 0.8f)
+        {
+            m_Press = true;
+            m_Next.Init(column, m_Next.Value);
+        }
+        if (m_Press)
+        {
+            if (input.PointerHeld)
+            {
+                if (column != m_Next.Index) m_Next.Init(column, m_Next.Value);
+            }
+            else
+            {
+                m_CombineOneTimes = 0;
+                if (start) StopStartHint();
+                Selected(column, m_Next.Value);
+                m_Press = false;
+            }
+            return;
+        }
+        KeyStep(input, start);
+    }
+
+    // desktop keys: the same aim and shot as the pointer, through the same states
+    void KeyStep(InputState input, bool start)
+    {
+        var next = m_Next!;
+        var aim = next.Index;
+        if (input.GetKeyDown(Key.Left)) aim--;
+        if (input.GetKeyDown(Key.Right)) aim++;
+        for (var k = 0; k < 5; k++) if (input.GetKeyDown(Key.D1 + k)) aim = k;
+        aim = Math.Clamp(aim, 0, 4);
+        if (aim != next.Index) next.Init(aim, next.Value);
+        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter))
+        {
+            m_CombineOneTimes = 0;
+            if (start) StopStartHint();
+            Selected(next.Index, next.Value);
+        }
+    }
+
+    void StopStartHint()
+    {
+        if (m_TextTweener == null) return;
+        m_TextTweener.Stop();
+        m_TextTweener.Hide();
+    }
+
+    // the first classic game: only a touch in the middle fifth fires, into the middle column
+    void CourseInputStep()
+    {
+        if (GameUIManager.Instance.UIState() || m_Next == null) return;
+        var input = Scene.Current.Input;
+        var vp = input.PointerViewport;
+        if (input.PointerDown && vp.X > 0.4f && vp.X < 0.6f && vp.Y <= 0.8f)
+        {
+            m_Press = true;
+            m_Next.Init(2, m_Next.Value);
+            GameManager.Instance.StopCourse();
+        }
+        var key = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter);
+        if ((m_Press && input.PointerUp) || (!m_Press && key && m_Next.Index == 2))
+        {
+            m_CombineOneTimes = 0;
+            GameManager.Instance.StopCourse();
+            Selected(m_Next.Index, m_Next.Value);
+            GameManager.Instance.CompleteCourse();
+            m_Press = false;
+        }
+    }
+
+    void LevelCourseInputStep()
+    {
+        if (GameUIManager.Instance.UIState() || m_Next == null) return;
+        var input = Scene.Current.Input;
+        ReadPointer(input);
+        if (input.PointerDown)
+        {
+            var x = input.PointerViewport.X;
+            var target = 2;
+            if (GameDataManager.Instance.GameLevel == 5 && GameLevelManger.Instance.CourseProcess == 3)
+            {
+                target = 3;
+                x -= 0.2f;
+            }
+            if (x > 0.4f && x < 0.6f && input.PointerViewport.Y <= 0.8f)
+            {
+                m_Press = true;
+                m_Next.Init(target, m_Next.Value);
+                GameManager.Instance.StopCourse();
+            }
+        }
+        if (m_Press && input.PointerUp)
+        {
+            m_CombineOneTimes = 0;
+            Selected(m_Next.Index, m_Next.Value);
+            m_Press = false;
+        }
+    }
+
+    public void Selected(int array, int value)
+    {
+        m_Next?.Init(2, NextValue());
+        m_Hit = true;
+        if (!m_BricksDic.TryGetValue(array, out var column))
+        {
+            column = new List<Brick>();
+            m_BricksDic.Add(array, column);
+        }
+        var brick = BricksFactoryManager.Instance.CreateBrick(array, column.Count, value);
+        column.Add(brick);
+        brick.MoveTarget();
+        m_LasetSelect = array;
+        m_State = GameState.Tween;
+    }
+
+    bool AnyBrickMoving()
+    {
+        foreach (var column in m_BricksDic.Values)
+            for (var i = 0; i < column.Count; i++)
+                if (column[i].m_Tween) return true;
+        return false;
+    }
+
+    void SlideStep()
+    {
+        GameDataManager.Instance.StartItemTimer();
+        m_DownValue += GameDataManager.Instance.DownSpeed * Time.deltaTime * 6f;
+        if (m_ContentRoot == null) return;
+        var w = (int)m_DownValue;
+        var p = m_ContentRoot.LocalPosition;
+        m_ContentRoot.LocalPosition = p + (new Vector3(0, -w, 0) - p) * 0.3f;
+    }
+
+    int LongestColumn()
+    {
+        var n = 0;
+        foreach (var column in m_BricksDic.Values) n = Math.Max(n, column.Count);
+        return n;
+    }
+
+    public bool CheckGameOver()
+    {
+        if (LevelMode) m_gameTime -= Time.deltaTime;
+        var y = m_ContentRoot?.LocalPosition.Y ?? 0f;
+        var lost = y - GameConstant.BrickSize * LongestColumn() <= GameConstant.GameOverHeight || m_gameTime < 0f;
+        if (!lost) return false;
+        ConfigeManager.Instance.CaptureScreenshot(AfterLossCapture);
+        return true;
+    }
+
+    void AfterLossCapture()
+    {
+        // a board load or another path may have moved on before the end of the frame
+        if (m_State is not (GameState.Handle or GameState.Check)) return;
+        if (m_ContinueGame <= 1)
+        {
+            m_State = GameState.ContinueWait;
+            GameUIManager.Instance.OpenContinuePanel(null, 0f);
+            GameManager.Instance.OfferContinue();
+            return;
+        }
+        m_State = GameState.GameOver;
+        if (!LevelMode)
+        {
+            GameManager.Instance.GameOver();
+            return;
+        }
+        GameUIManager.Instance.OpenWinLosePanel(() =>
+            GameUIManager.Instance.CloseCurrentPanel(() => GameManager.Instance.GameOver(), 1f), 0f);
+        AudioManager.Instance.PlayFailAudio(null, 0f);
+    }
+
+    public bool checkGameWin()
+    {
+        if (GameWin) return true;
+        if (!GameLevelManger.Instance.CheckGameWin()) return false;
+        m_State = GameState.GameOver;
+        GetMoney += GameLevelManger.Instance.CurReward;
+        GameDataManager.Instance.CollectMoney(GetMoney);
+        GameWin = true;
+        GameDataManager.Instance.UnlockNextLevel();
+        ConfigeManager.Instance.CaptureScreenshot(() =>
+            GameUIManager.Instance.OpenWinLosePanel(() =>
+                AudioManager.Instance.PlayWinAudio(() =>
+                    EffectManager.Instance.PlayFireworksDisplay(() =>
+                        GameUIManager.Instance.CloseCurrentPanel(() => GameManager.Instance.GameOver(), 0f)), 0f), 0f));
+        return GameWin;
+    }
+
+    // ---- resolution ---------------------------------------------------------------------------------
+
+    Brick? At(int array, int row)
+    {
+        if (!m_BricksDic.TryGetValue(array, out var column)) return null;
+        return row >= 0 && row < column.Count ? column[row] : null;
+    }
+
+    void Check()
+    {
+        var data = GameDataManager.Instance;
+        if (m_Hit)
+        {
+            m_Hit = false;
+            m_DownValue = Math.Max(0f, m_DownValue - m_HitValue);
+            AudioManager.Instance.PlayHitAudio();
+            var coin = MoneyManager.Instance;
+            if (coin.State && coin.Array == m_LasetSelect)
+            {
+                coin.ShowTweener();
+                AudioManager.Instance.PlayMoneyAudio();
+                data.CollectMoney(1);
+                m_CombineTimes = 0;
+                GetMoney++;
+            }
+        }
+
+        // apply pass: removals and pending doublings, bottom to top
+        var anyRemoved = false;
+        foreach (var (array, column) in m_BricksDic)
+        {
+            var removed = false;
+            for (var i = column.Count - 1; i >= 0; i--)
+            {
+                var b = column[i];
+                if (b.m_Destory)
+                {
+                    b.SceneObject.Destroy();
+                    column.RemoveAt(i);
+                    removed = true;
+                    continue;
+                }
+                var old = b.m_Number;
+                b.RefreshNumber();
+                if (b.m_Number > old) Grew(b);
+            }
+            if (!removed) continue;
+            anyRemoved = true;
+            RefreshScore();
+            for (var r = 0; r < column.Count; r++)
+            {
+                column[r].Init(array, r, column[r].m_Number);
+                column[r].MoveTarget();
+            }
+        }
+        if (anyRemoved)
+        {
+            var coin = MoneyManager.Instance;
+            if (coin.State && !coin.Tween && m_BricksDic.TryGetValue(coin.Array, out var coinColumn)) coin.MoveTarget(coin.Array, coinColumn.Count);
+            RefreshScore();
+            m_State = GameState.Tween;
+            return;
+        }
+
+        // overflow: the first brick past the top value in a column is spent
+        var max = 0;
+        var turned = false;
+        foreach (var column in m_BricksDic.Values)
+        {
+            for (var i = 0; i < column.Count; i++)
+            {
+                var b = column[i];
+                if (b.m_Number > max) max = b.m_Number;
+                if (b.m_Number > GameConstant.BrickMaxValue)
+                {
+                    b.RefreshNumber(-1);
+                    turned = true;
+                    break;
+                }
+            }
+        }
+        if (turned)
+        {
+            ToBouns();
+            return;
+        }
+
+        // merge search: every brick with an equal neighbour is a candidate
+        m_ChangeList.Clear();
+        foreach (var (array, column) in m_BricksDic)
+        {
+            for (var r = 0; r < column.Count; r++)
+            {
+                var b = column[r];
+                var v = b.m_Number;
+                if (v <= 0) continue;
+                var n = 0;
+                if (At(array, r + 1)?.m_Number == v) n++;
+                if (At(array, r - 1)?.m_Number == v) n++;
+                if (At(array - 1, r)?.m_Number == v) n++;
+                if (At(array + 1, r)?.m_Number == v) n++;
+                if (n == 0) continue;
+                m_ChangeList.Add(b);
+                b.m_Count = n;
+            }
+        }
+
+        if (m_ChangeList.Count > 0) MergePass(max);
+        else Settled(max);
+    }
+
+    void Grew(Brick b)
+    {
+        var value = b.m_Number;
+        gaProcessBigNumCount(value);
+        var amount = value > GameConstant.BrickMaxValue ? MaxValueScore : value;
+        m_Score += amount;
+        if (!LevelMode)
+        {
+            var root = m_ContentRoot?.LocalPosition ?? Vector3.Zero;
+            ScoreHitManager.Instance.ShowScore(amount, b.Transform.LocalPosition + root);
+        }
+        m_DownValue = Math.Max(0f, m_DownValue - MathF.Log2(value) * m_CombineValue);
+    }
+
+    void MergePass(int max)
+    {
+        for (var a = 0; a < m_BricksDic.Count; a++)
+        {
+            if (!m_BricksDic.TryGetValue(a, out var column)) continue;
+            for (var r = 0; r < column.Count; r++)
+            {
+                var b = column[r];
+                var v = b.m_Number;
+                var k = b.m_Count;
+                var best = 0;
+                var dir = 0;
+                Partner(At(a - 1, r), 1, v, ref best, ref dir);
+                Partner(At(a + 1, r), 2, v, ref best, ref dir);
+                Partner(At(a, r + 1), 4, v, ref best, ref dir);
+                Partner(At(a, r - 1), 3, v, ref best, ref dir);
+
+                bool centre;
+                if (k > best) centre = true;
+                else if (k < best) centre = false;
+                else if (k == 0) continue;
+                else centre = dir == 4 || (dir == 2 && a >= m_LasetSelect) || (dir == 1 && a <= m_LasetSelect);
+
+                if (!centre)
+                {
+                    b.MoveToCombine(dir);
+                    continue;
+                }
+                if (best >= 2) ExtendChain(b);
+                BrickCombine(b);
+            }
+        }
+
+        ShakeManager.Instance.DoShake();
+        Log.Info("MERGE");
+        _mergeCounter++;
+        _timestamp = Time.time;
+        var stamp = _timestamp;
+        Coroutines.ActionDelayed(() =>
+        {
+            if (_timestamp == stamp) AdNetworksManager.Current.ShowInterstitial("mid_game");
+        }, 1f);
+        if (_mergeCounter > 0 && _mergeCounter % 5 == 0)
+        {
+            var prefs = Scene.Current.Prefs;
+            var fives = prefs.GetInt("_fivecount", 0) + 1;
+            prefs.SetInt("_fivecount", fives);
+            NetworkStatsSender.instance?.SubmitScoreAmount(GameDataManager.Instance.LevelUnlock, fives, true);
+        }
+        m_State = GameState.Tween;
+        openAchievement(max);
+    }
+
+    static void Partner(Brick? n, int direction, int v, ref int best, ref int dir)
+    {
+        if (n == null || n.m_Number != v || v < 1) return;
+        if (n.m_Count < best) return;
+        dir = direction;
+        best = Math.Max(best, n.m_Count);
+    }
+
+    /// Grows the centre's count along equal neighbours that are themselves part of a group; each
+    /// candidate counts once per centre, so a closed ring ends.
+    void ExtendChain(Brick centre)
+    {
+        _chainSeen.Clear();
+        _chainSeen.Add(centre);
+        Extend(centre, centre, null);
+    }
+
+    void Extend(Brick centre, Brick current, Brick? previous)
+    {
+        for (var i = 0; i < m_ChangeList.Count; i++)
+        {
+            var x = m_ChangeList[i];
+            if (x == current || x == previous || x.m_Count < 2) continue;
+            if (x.m_Number != current.m_Number || current.m_Number <= 0) continue;
+            if (!Adjacent(x, current) || !_chainSeen.Add(x)) continue;
+            centre.m_Count++;
+            Extend(centre, x, current);
+        }
+    }
+
+    static bool Adjacent(Brick x, Brick c) =>
+        (x.m_Array == c.m_Array && Math.Abs(x.m_Index - c.m_Index) == 1) ||
+        (x.m_Index == c.m_Index && Math.Abs(x.m_Array - c.m_Array) == 1);
+
+    void BrickCombine(Brick b)
+    {
+        b.ShowCombine();
+        AudioManager.Instance.PlayCombineAudio(m_CombineOneTimes);
+        m_CombineOneTimes++;
+        EffectManager.Instance.PlayEffect(b.Transform.LocalPosition, b.m_Number);
+        m_CombineTimes++;
+    }
+
+    void Settled(int max)
+    {
+        if (checkGameWin()) return;
+        if (CheckGameOver()) return;
+        var data = GameDataManager.Instance;
+        if (data.IsLevelCourse())
+        {
+            var page = GameLevelManger.Instance.CourseNumberIsOver();
+            if (page == 0)
+            {
+                m_State = GameState.LevelCourse;
+                GameUIManager.Instance.ShowCourseFinger();
+            }
+            else
+            {
+                // the tutorial pages come with the tutorial panel
+                m_State = GameState.Pause;
+            }
+        }
+        else
+        {
+            GiveMoney();
+            m_State = GameState.Handle;
+        }
+        openAchievement(max);
+    }
+
+    public void RefreshScore()
+    {
+        if (LevelMode) return;
+        if (m_ScoreText != null) m_ScoreText.Value = m_Score.ToString(CultureInfo.InvariantCulture);
+        if (m_Score <= m_MaxScore) return;
+        m_MaxScore = m_Score;
+        if (m_MaxScoreText != null) m_MaxScoreText.Value = m_MaxScore.ToString(CultureInfo.InvariantCulture);
+        if (playLiHua) return;
+        playLiHua = true;
+        m_newBest?.SetActive(true);
+        EffectManager.Instance.PlayFireworksDisplay(null);
+        AudioManager.Instance.PlayCaidaiAudio();
+    }
+
+    void GiveMoney()
+    {
+        if (LevelMode) return;
+        var coin = MoneyManager.Instance;
+        if (m_CombineTimes < GiveMoneyForCombineTimes || coin.State) return;
+        var array = RandomMoneyArray();
+        if (array < 0) return;
+        coin.Show(array, ColumnLength(array));
+    }
+
+    int ColumnLength(int array) => m_BricksDic.TryGetValue(array, out var column) ? column.Count : 0;
+
+    /// A column with room for the coin, or -1 when every column is too full this time.
+    int RandomMoneyArray()
+    {
+        var any = false;
+        for (var a = 0; a < 5; a++) if (ColumnLength(a) <= 6) any = true;
+        if (!any) return -1;
+        var random = Scene.Current.Random;
+        int array;
+        do array = random.Next(0, 5);
+        while (ColumnLength(array) > 6);
+        return array;
+    }
+
+    void openAchievement(int num)
+    {
+        if (LevelMode) return;
+        var data = GameDataManager.Instance;
+        var stage = data.IsOpenAchieve;
+        string key;
+        if (num == 2048 && stage == 0) { key = "SPEEDLEVELUP"; data.IsOpenAchieve = 1; }
+        else if (num == 4096 && stage <= 1) { key = "SPEEDLEVELUP2"; data.IsOpenAchieve = 2; }
+        else if (num >= 8192 && stage == 2) { key = "SPEEDLEVELUP3"; data.IsOpenAchieve = 3; }
+        else return;
+        GameUIManager.Instance.SetAchievementText(Localization.instance.GetLable(key));
+        GameUIManager.Instance.OpenAchievementPanel(null, 0f);
+    }
+
+    void gaProcessBigNumCount(int num)
+    {
+        var data = GameDataManager.Instance;
+        switch (num)
+        {
+            case 2048: data.m_process2048++; break;
+            case 4096: data.m_process4096++; break;
+            case 8192: data.m_process8192++; break;
+        }
+    }
+
+    // ---- bonus clear and continue ---------------------------------------------------------------------
+
+    void ToBouns()
+    {
+        m_State = GameState.Pause;
+        m_DownValue = 0;
+        if (m_ContentRoot == null) { StartRoutine(BonusClear()); return; }
+        m_ContentRoot.KillTweens();
+        m_ContentRoot.LocalMoveTo(Vector3.Zero, 0.2f).OnComplete(() => StartRoutine(BonusClear()));
+    }
+
+    IEnumerator BonusClear()
+    {
+        var wait = 0.5f;
+        foreach (var column in m_BricksDic.Values)
+        {
+            for (var i = column.Count - 1; i >= 0; i--)
+            {
+                var b = column[i];
+                if (b.m_Number <= 0) continue;
+                column.RemoveAt(i);
+                var delay = b.m_Index * 0.1f;
+                b.MoveToDeep(delay);
+                wait = Math.Max(wait, delay + 0.5f);
+            }
+        }
+        yield return Wait.Seconds(wait);
+        foreach (var (array, column) in m_BricksDic)
+        {
+            for (var r = 0; r < column.Count; r++)
+            {
+                column[r].Init(array, r, column[r].m_Number);
+                column[r].MoveTarget();
+            }
+        }
+        yield return Wait.Seconds(0.2f);
+        m_State = GameState.Tween;
+    }
+
+    public void ContinueGame()
+    {
+        m_DownValue = 0;
+        m_ContinueGame++;
+        StartRoutine(ContinueClear());
+    }
+
+    IEnumerator ContinueClear()
+    {
+        yield return Wait.Seconds(0.2f);
+        foreach (var column in m_BricksDic.Values)
+        {
+            for (var i = column.Count - 1; i >= 3; i--)
+            {
+                var b = column[i];
+                column.RemoveAt(i);
+                b.MoveToDeep(0f);
+            }
+        }
+        var done = false;
+        if (m_ContentRoot != null)
+        {
+            m_ContentRoot.KillTweens();
+            m_ContentRoot.LocalMoveTo(Vector3.Zero, 0.5f).OnComplete(() => done = true);
+            yield return Wait.Until(() => done);
+        }
+        if (LevelMode)
+        {
+            m_State = GameState.Tween;
+        }
+        else
+        {
+            m_State = GameState.StartWait;
+            m_TextTweener?.Show(-1, 0);
+        }
+    }
 }

@@ -12,6 +12,7 @@ public static class GameEntry
         camera.AddComponent<Camera>();
         new SceneObject("ScreenScaler").AddComponent<ScreenScaler>();
 
+        BoardSceneBuilder.Build(scene, SkinStyle.Day);
         var ui = WindowsSceneBuilder.Build(scene, WindowStyle.Day);
         // the flow controller sits on the interface's root and starts everything in its order
         var flow = ui.AddComponent<GameManager>();

@@ -152,6 +152,9 @@ public class GameManager : MonoSingleton<GameManager>
         GAEvent.Instance.SubmitScore(score);
     }
 
+    /// The board has opened the continue offer; the window runs its own countdown from here.
+    public void OfferContinue() { }
+
     public void OpenContinuePanel()
     {
         Board.ChangeState(GamePlayManager.GameState.ContinueWait);

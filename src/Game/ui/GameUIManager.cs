@@ -233,6 +233,13 @@ public class GameUIManager : MonoSingleton<GameUIManager>
             t.ScaleTo(0f, 0.4f).SetDelay(1f).OnComplete(() => prompt.SetActive(false)));
     }
 
+    /// The mission badge intro comes with the HUD; until then the board goes straight on.
+    public void ShowMissionUI(Action? call)
+    {
+        GamePlayManager.Instance.GameStateToLevelAnim();
+        call?.Invoke();
+    }
+
     // ---- tutorial forwarders ---------------------------------------------------------------------
 
     public void ShowCourseFinger()

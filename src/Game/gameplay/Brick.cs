@@ -1,0 +1,120 @@
+using System.Numerics;
+using Quillbrook.Engine;
+using Quillbrook.Engine.Tweening;
+using Quillbrook.Engine.UI;
+
+namespace Quillbrook;
+
+/// One numbered brick on the board. It only carries out moves and pops; the loop decides them and
+/// waits while m_Tween is set.
+public class Brick : Behaviour
+{
+    const float PictureSize = 101f;
+
+    public int m_Array;
+    public int m_Index;
+    public int m_Number;
+    public Image? m_Image;
+    public bool m_Tween;
+    public bool m_Destory;
+    public int m_Count;
+    public float m_Time = 0.5f;
+
+    public void Init(int array, int index, int number)
+    {
+        m_Array = array;
+        m_Index = index;
+        m_Number = number;
+        if (m_Image != null) m_Image.RaycastTarget = false;
+        UpdateSize();
+        ShowSprite();
+    }
+
+    public void RefreshNumber(int number)
+    {
+        m_Number = number;
+        UpdateSize();
+        ShowSprite();
+    }
+
+    /// Applies the pending doublings and reports the merge that made the new value.
+    public void RefreshNumber()
+    {
+        var count = m_Count;
+        if (count != 0)
+        {
+            // long, so a long chain on a high value cannot wrap round to a small or negative one
+            var grown = (long)m_Number << Math.Min(count, 40);
+            m_Number = grown > int.MaxValue ? int.MaxValue : (int)grown;
+        }
+        UpdateSize();
+        ShowSprite();
+        if (count != 0 && m_Number <= GameConstant.BrickMaxValue) GamePlayManager.Instance.AddBrickNumDic(m_Number);
+        m_Count = 0;
+    }
+
+    public void UpdateSize()
+    {
+        if (m_Image != null) m_Image.Transform.SizeDelta = new Vector2(PictureSize, PictureSize);
+    }
+
+    void ShowSprite()
+    {
+        if (m_Image == null) return;
+        m_Image.Sprite = ConfigeManager.Instance.GetValueIcon(m_Number > GameConstant.BrickMaxValue ? -1 : m_Number);
+    }
+
+    public void MoveTarget()
+    {
+        m_Tween = true;
+        Transform.LocalMoveTo(GamePlayManager.GetBrickMapPos(m_Array, m_Index), m_Time).OnComplete(() => m_Tween = false);
+    }
+
+    /// 1 left, 2 right, 3 up, 4 down; anything else stays put.
+    public void MoveToCombine(int dir)
+    {
+        var v = dir switch
+        {
+            1 => new Vector3(-1, 0, 0),
+            2 => new Vector3(1, 0, 0),
+            3 => new Vector3(0, 1, 0),
+            4 => new Vector3(0, -1, 0),
+            _ => Vector3.Zero,
+        };
+        if (v == Vector3.Zero) return;
+        MoveDir(v, m_Time, true);
+    }
+
+    public void MoveDir(Vector3 dir, float time, bool destory)
+    {
+        m_Tween = true;
+        var to = Transform.LocalPosition + dir * GameConstant.BrickSize;
+        Transform.LocalMoveTo(to, time).OnComplete(() =>
+        {
+            m_Tween = false;
+            m_Destory = destory;
+        });
+    }
+
+    public void ShowCombine()
+    {
+        m_Tween = true;
+        Transform.ScaleTo(1.5f, m_Time).OnComplete(() =>
+        {
+            Transform.LocalScale = Vector3.One;
+            m_Tween = false;
+        });
+    }
+
+    /// Slides the brick out through the bottom of the board, then it is gone.
+    public void MoveToDeep(float delay)
+    {
+        m_Tween = true;
+        m_Index += 7;
+        Transform.LocalMoveTo(GamePlayManager.GetBrickMapPos(m_Array, m_Index), 0.5f).SetDelay(delay).OnComplete(() =>
+        {
+            m_Tween = false;
+            SceneObject.Destroy();
+        });
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Quillbrook.Engine;
+
+namespace Quillbrook;
+
+/// Draws a skin's sprites from its style and registers them as "UI/{skin}/{name}".
+public static class SkinArt
+{
+    public const float BrickPicture = 101f;
+    public const string Background = "background";
+    public const string Panel = "panel";
+    public const string Lane = "lane";
+    public const string Ceiling = "ceiling";
+    public const string LaunchLine = "launchline";
+    public const string Preview = "preview";
+    public const string Coin = "coin";
+    public const string Hint = "hint";
+    public const string Finger = "finger";
+    public const string Crown = "crown";
+    public const string NewBest = "newbest";
+    public const string Heart = "heart";
+    public const string Spark = "spark";
+    public const string ScorePlate = "scoreplate";
+
+    public static void Register(AssetStore assets, SkinStyle s)
+    {
+        void Add(string name, Vector2 size, SpriteRecipe recipe, Vector4 border = default) =>
+            assets.Register($"UI/{s.Name}/{name}", new Sprite(name, size, recipe, border));
+
+        for (var i = 0; i < 13; i++)
+        {
+            var value = 2 << i;
+            Add(value.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(BrickPicture), BrickRecipe(s, s.Bricks[i], value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        Add("-1", new Vector2(BrickPicture), SpentRecipe(s));
+
+        Add(Background, new Vector2(720, 1280), BackgroundRecipe(s));
+        Add(Panel, new Vector2(96, 96), new SpriteRecipe()
+            .RoundedRect(0, 0, 96, 96, 30, s.Panel, s.Panel, 4, s.PanelEdge), new Vector4(36));
+        Add(Lane, new Vector2(48, 48), new SpriteRecipe().RoundedRect(0, 0, 48, 48, 16, s.Lane), new Vector4(20));
+        Add(Ceiling, new Vector2(96, 96), CeilingRecipe(s), new Vector4(30));
+        Add(LaunchLine, new Vector2(540, 14), LaunchLineRecipe(s));
+        Add(Preview, new Vector2(140, 140), new SpriteRecipe()
+            .Circle(70, 70, 68, s.Accent.WithAlpha(0.18f))
+            .Ring(70, 70, 64, 5, s.Accent.WithAlpha(0.65f)));
+        Add(Coin, new Vector2(80, 80), CoinRecipe(s));
+        Add(Hint, new Vector2(120, 120), HintRecipe(s));
+        Add(Finger, new Vector2(90, 110), new SpriteRecipe()
+            .Polygon(s.Accent, V(45, 0), V(90, 50), V(62, 50), V(62, 110), V(28, 110), V(28, 50), V(0, 50))
+            .Polygon(Color.White.WithAlpha(0.35f), V(45, 12), V(72, 44), V(45, 44)));
+        Add(Crown, new Vector2(64, 52), new SpriteRecipe()
+            .Polygon(s.Coin, V(4, 12), V(0, 46), V(18, 30), V(32, 52), V(46, 30), V(64, 46), V(60, 12))
+            .RoundedRect(4, 0, 56, 14, 5, Darken(s.Coin, 0.15f)));
+        Add(NewBest, new Vector2(96, 96), StarRecipe(s.Accent, Color.White));
+        Add(Heart, new Vector2(48, 44), HeartRecipe(Color.FromHex("#FF5C8A")));
+        Add(Spark, new Vector2(24, 24), new SpriteRecipe()
+            .Circle(12, 12, 11, Color.White.WithAlpha(0.35f))
+            .Circle(12, 12, 6, Color.White));
+        Add(ScorePlate, new Vector2(96, 96), new SpriteRecipe()
+            .RoundedRect(0, 0, 96, 96, 40, s.Panel, s.Panel.WithAlpha(s.Panel.a * 0.8f), 3, s.PanelEdge), new Vector4(44));
+    }
+
+    static SpriteRecipe BackgroundRecipe(SkinStyle s)
+    {
+        var recipe = new SpriteRecipe().RoundedRect(0, 0, 720, 1280, 0, s.BackgroundTop, s.BackgroundBottom);
+        var d = s.Decor;
+        switch (s.Backdrop)
+        {
+            case BackdropLook.Clouds:
+                recipe.Circle(110, 1150, 70, d).Circle(190, 1170, 50, d)
+                    .Circle(600, 1060, 60, d.WithAlpha(d.a * 0.8f)).Circle(660, 1080, 40, d.WithAlpha(d.a * 0.8f));
+                break;
+            case BackdropLook.Stars:
+                // a fixed scatter, the same on every start
+                var rng = new Random(20261223);
+                for (var i = 0; i < 60; i++)
+                {
+                    var x = rng.NextSingle() * 720; var y = 300 + rng.NextSingle() * 980;
+                    var r = 1.2f + rng.NextSingle() * 2.4f;
+                    recipe.Circle(x, y, r, d.WithAlpha(d.a * (0.4f + rng.NextSingle() * 0.6f)));
+                }
+                recipe.Circle(600, 1150, 46, Color.FromHex("#FFF4C8E0")).Circle(620, 1166, 42, s.BackgroundTop);
+                break;
+            case BackdropLook.Grid:
+                for (var y = 40f; y < 420f; y += 38f + y * 0.08f) recipe.RoundedRect(0, y, 720, 2, 1, d);
+                for (var x = -360f; x <= 1080f; x += 90f)
+                    recipe.Polygon(d, V(360 + (x - 360) * 0.18f, 430), V(362 + (x - 360) * 0.18f, 430), V(x + 2, 0), V(x, 0));
+                recipe.RoundedRect(0, 428, 720, 4, 2, s.Accent.WithAlpha(0.6f));
+                break;
+            case BackdropLook.Flakes:
+                var rf = new Random(1223);
+                for (var i = 0; i < 26; i++)
+                {
+                    var x = rf.NextSingle() * 720; var y = rf.NextSingle() * 1280;
+                    var r = 4f + rf.NextSingle() * 9f;
+                    recipe.Ring(x, y, r, 1.6f, d.WithAlpha(d.a * 0.7f)).Circle(x, y, r * 0.35f, d);
+                }
+                break;
+        }
+        return recipe;
+    }
+
+    static SpriteRecipe BrickRecipe(SkinStyle s, Color face, string label) => s.Look switch
+    {
+        BrickLook.Neon => NeonBrick(s, face, label),
+        BrickLook.Crystal => CrystalBrick(s, face, label),
+        BrickLook.Flat => FlatBrick(s, face, label),
+        _ => GlossyBrick(s, face, label),
+    };
+
+    static float FontFor(string label) => label.Length switch { 1 => 54f, 2 => 50f, 3 => 40f, _ => 31f };
+
+    static SpriteRecipe NeonBrick(SkinStyle s, Color glow, string label)
+    {
+        var size = BrickPicture;
+        var r = s.Corner;
+        var font = FontFor(label);
+        return new SpriteRecipe()
+            .RoundedRect(0, 0, size, size, r, glow.WithAlpha(0.16f))
+            .RoundedRect(3, 3, size - 6, size - 6, r - 2, glow.WithAlpha(0.28f))
+            .RoundedRect(6, 6, size - 12, size - 12, r - 4, Color.FromHex("#120A22"), Color.FromHex("#1E1236"), 4, glow)
+            .Text(label, 0, 0, size, size, font + 2, glow.WithAlpha(0.45f))
+            .Text(label, 0, 0, size, size, font, Lighten(glow, 0.55f));
+    }
+
+    static SpriteRecipe CrystalBrick(SkinStyle s, Color face, string label)
+    {
+        var size = BrickPicture;
+        var r = s.Corner;
+        var lip = s.Bevel;
+        var font = FontFor(label);
+        return new SpriteRecipe()
+            .RoundedRect(0, 0, size, size, r, Darken(face, 0.22f))
+            .RoundedRect(0, lip, size, size - lip, r, Lighten(face, 0.5f), face, 2.5f, Lighten(face, 0.75f).WithAlpha(0.9f))
+            // facets: a bright cut across the upper left, a shaded one low right
+            .Polygon(Color.White.WithAlpha(0.32f), V(8, size - 12), V(size * 0.55f, size - 12), V(8, size * 0.45f))
+            .Polygon(Darken(face, 0.18f).WithAlpha(0.35f), V(size - 8, lip + 6), V(size - 8, size * 0.5f), V(size * 0.45f, lip + 6))
+            .Text(label, 0, lip - 2, size, size - lip, font, s.BrickTextShadow)
+            .Text(label, 0, lip, size, size - lip, font, s.BrickText);
+    }
+
+    static SpriteRecipe FlatBrick(SkinStyle s, Color face, string label) => new SpriteRecipe()
+        .RoundedRect(2, 2, BrickPicture - 4, BrickPicture - 4, s.Corner, face)
+        .Text(label, 0, 0, BrickPicture, BrickPicture, FontFor(label), s.BrickText);
+
+    static SpriteRecipe GlossyBrick(SkinStyle s, Color face, string label)
+    {
+        var size = BrickPicture;
+        var r = s.Corner;
+        var lip = s.Bevel;
+        var font = FontFor(label);
+        var recipe = new SpriteRecipe()
+            .RoundedRect(0, 0, size, size, r, Darken(face, 0.28f))
+            .RoundedRect(0, lip, size, size - lip, r, Lighten(face, 0.12f), face);
+        if (s.Gloss > 0f)
+            recipe.RoundedRect(7, size * 0.56f, size - 14, size * 0.34f, r * 0.7f, Color.White.WithAlpha(s.Gloss), Color.White.WithAlpha(s.Gloss * 0.2f));
+        return recipe
+            .Text(label, 0, lip - 3, size, size - lip, font, s.BrickTextShadow)
+            .Text(label, 0, lip, size, size - lip, font, s.BrickText);
+    }
+
+    static SpriteRecipe CeilingRecipe(SkinStyle s)
+    {
+        if (s.Look == BrickLook.Neon)
+            return new SpriteRecipe()
+                .RoundedRect(0, 0, 96, 96, 22, s.Ceiling.WithAlpha(0.2f))
+                .RoundedRect(4, 4, 88, 88, 19, Color.FromHex("#160C2A"), Color.FromHex("#0E0820"), 4, s.Ceiling);
+        var recipe = new SpriteRecipe().RoundedRect(0, 0, 96, 96, 22, s.Ceiling, s.Bevel > 0 ? Darken(s.Ceiling, 0.15f) : s.Ceiling);
+        if (s.Bevel > 0) recipe.RoundedRect(0, 0, 96, 14, 7, Darken(s.Ceiling, 0.3f));
+        return recipe;
+    }
+
+    static SpriteRecipe SpentRecipe(SkinStyle s)
+    {
+        var size = BrickPicture;
+        var c = s.Spent;
+        var mark = new[] { V(50.5f, 74), V(70, 54), V(50.5f, 34), V(31, 54) };
+        if (s.Look == BrickLook.Neon)
+            return new SpriteRecipe()
+                .RoundedRect(6, 6, size - 12, size - 12, s.Corner - 4, Color.FromHex("#120A22"), Color.FromHex("#1E1236"), 4, c)
+                .Polygon(c, mark);
+        if (s.Look == BrickLook.Flat)
+            return new SpriteRecipe()
+                .RoundedRect(2, 2, size - 4, size - 4, s.Corner, c)
+                .Polygon(Lighten(c, 0.35f), mark);
+        return new SpriteRecipe()
+            .RoundedRect(0, 0, size, size, s.Corner, Darken(c, 0.3f))
+            .RoundedRect(0, s.Bevel, size, size - s.Bevel, s.Corner, Lighten(c, 0.1f), c)
+            .RoundedRect(16, 22, size - 32, size - 40, s.Corner * 0.5f, Darken(c, 0.12f))
+            .Polygon(Lighten(c, 0.35f), V(50.5f, 74), V(70, 54), V(50.5f, 34), V(31, 54));
+    }
+
+    static SpriteRecipe LaunchLineRecipe(SkinStyle s)
+    {
+        var recipe = new SpriteRecipe();
+        for (var x = 4f; x < 536f; x += 30f) recipe.RoundedRect(x, 3, 18, 8, 4, s.LaunchLine.WithAlpha(0.85f));
+        return recipe;
+    }
+
+    static SpriteRecipe CoinRecipe(SkinStyle s)
+    {
+        var c = s.Coin;
+        return new SpriteRecipe()
+            .Circle(40, 37, 37, Darken(c, 0.3f))
+            .Circle(40, 42, 37, Lighten(c, 0.15f), c)
+            .Ring(40, 42, 28, 4, Darken(c, 0.18f))
+            .RoundedRect(34, 28, 12, 28, 5, Lighten(c, 0.45f))
+            .Circle(28, 60, 6, Color.White.WithAlpha(0.6f));
+    }
+
+    static SpriteRecipe HintRecipe(SkinStyle s) => new SpriteRecipe()
+        .Ring(60, 60, 50, 6, s.Accent.WithAlpha(0.55f))
+        .Circle(60, 60, 30, s.Accent.WithAlpha(0.9f))
+        .Polygon(Color.White, V(60, 80), V(76, 60), V(66, 60), V(66, 42), V(54, 42), V(54, 60), V(44, 60));
+
+    static SpriteRecipe StarRecipe(Color fill, Color edge)
+    {
+        var pts = new Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = MathF.PI / 2 + i * MathF.PI / 5;
+            var rad = i % 2 == 0 ? 46f : 21f;
+            pts[i] = new Vector2(48 + MathF.Cos(a) * rad, 48 + MathF.Sin(a) * rad);
+        }
+        return new SpriteRecipe().Circle(48, 48, 47, edge.WithAlpha(0.5f)).Polygon(fill, pts);
+    }
+
+    static SpriteRecipe HeartRecipe(Color c) => new SpriteRecipe()
+        .Circle(13, 30, 13, c)
+        .Circle(35, 30, 13, c)
+        .Polygon(c, V(1, 26), V(47, 26), V(24, 0));
+
+    static Vector2 V(float x, float y) => new Vector2(x, y);
+
+    static Color Darken(Color c, float k) => new Color(c.r * (1 - k), c.g * (1 - k), c.b * (1 - k), c.a);
+    static Color Lighten(Color c, float k) => new Color(c.r + (1 - c.r) * k, c.g + (1 - c.g) * k, c.b + (1 - c.b) * k, c.a);
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Quillbrook.Engine;
+
+namespace Quillbrook.Tests.Board;
+
+public class AimTests
+{
+    [Theory]
+    [InlineData(-360f, 0)]
+    [InlineData(-300f, 0)]
+    [InlineData(-151.6f, 0)]
+    [InlineData(-151.4f, 1)]
+    [InlineData(0f, 2)]
+    [InlineData(148f, 3)]
+    [InlineData(151.5f, 4)]
+    [InlineData(300f, 4)]
+    [InlineData(360f, 4)]
+    public void A_release_shoots_into_the_column_under_the_pointer(float x, int column)
+    {
+        using var rig = new BoardRig();
+        rig.Start();
+        rig.Play.m_Next!.Init(2, 4);
+        rig.Host.Drag(new Vector2(0, -400), new Vector2(x, -300));
+        rig.Settle();
+
+        var expected = new string[5];
+        Array.Fill(expected, "");
+        expected[column] = "4";
+        Assert.Equal(string.Join("|", expected), rig.Board);
+    }
+
+    [Fact]
+    public void A_press_in_the_top_fifth_starts_nothing()
+    {
+        using var rig = new BoardRig();
+        rig.Start();
+        // viewport height 0.85
+        rig.Host.Tap(new Vector2(0, 0.35f * 1280));
+        rig.Host.Step(30);
+        Assert.Equal(GamePlayManager.GameState.StartWait, rig.Play.State);
+        Assert.Equal("||||", rig.Board);
+    }
+
+    [Fact]
+    public void The_preview_follows_a_held_pointer_and_the_shot_lands_in_row_zero_of_an_empty_column()
+    {
+        using var rig = new BoardRig();
+        rig.Start("8|||");
+        rig.Play.m_Next!.Init(2, 16);
+        rig.Host.PointerDown(new Vector2(0, -400));
+        rig.Host.Step();
+        rig.Host.PointerMove(new Vector2(-210, -400));
+        rig.Host.Step();
+        Assert.Equal(0, rig.Play.m_Next.Index);
+        Assert.Equal(-210f, rig.Play.m_Next.Transform.LocalPosition.X);
+        rig.Host.PointerMove(new Vector2(210, -400));
+        rig.Host.Step();
+        rig.Host.PointerUp(new Vector2(210, -400));
+        rig.Host.Step();
+        rig.Settle();
+        Assert.Equal("8||||16", rig.Board);
+        var brick = rig.Play.BricksDic[4][0];
+        Assert.Equal(GamePlayManager.GetBrickMapPos(4, 0), brick.Transform.LocalPosition);
+        // the preview went back to the middle with the next value
+        Assert.Equal(2, rig.Play.m_Next.Index);
+    }
+
+    [Fact]
+    public void Keys_aim_and_shoot_like_the_pointer()
+    {
+        using var rig = new BoardRig();
+        rig.Start();
+        rig.Play.m_Next!.Init(2, 2);
+        rig.Host.PressKey(Key.Left);
+        rig.Host.PressKey(Key.Left);
+        rig.Host.PressKey(Key.Left);
+        Assert.Equal(0, rig.Play.m_Next.Index);
+        rig.Host.PressKey(Key.Space);
+        rig.Settle();
+        rig.Play.m_Next.Init(rig.Play.m_Next.Index, 8);
+        rig.Host.PressKey(Key.D4);
+        rig.Host.PressKey(Key.Right);
+        rig.Host.PressKey(Key.Enter);
+        rig.Settle();
+        Assert.Equal("2||||8", rig.Board);
+    }
+
+    [Fact]
+    public void The_first_classic_game_takes_only_a_middle_touch_and_then_the_tutorial_is_done()
+    {
+        using var rig = new BoardRig();
+        Assert.Equal(GamePlayManager.GameState.CourseHandle, rig.Play.State);
+        rig.Host.Tap(new Vector2(-0.2f * 720, -400)); // viewport x 0.3
+        rig.Host.Step(5);
+        Assert.Equal("||||", rig.Board);
+
+        rig.Host.Tap(new Vector2(0, -400));
+        rig.Settle();
+        Assert.Equal("||2||", rig.Board);
+        Assert.True(rig.Data.Course);
+        // the value drawn while firing was still a tutorial 2
+        Assert.Equal(2, rig.Play.m_Next!.Value);
+    }
+}
