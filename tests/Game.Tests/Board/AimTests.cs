@@ -89,6 +89,9 @@ public class AimTests
     public void The_first_classic_game_takes_only_a_middle_touch_and_then_the_tutorial_is_done()
     {
         using var rig = new BoardRig();
+        GameManager.Instance.GameStart(0);
+        rig.Host.StepUntil(() => rig.Play.State != GamePlayManager.GameState.None && !rig.Play.IsDestroyed && !GameUIManager.Instance.m_Home!.UIState, 600);
+        rig.Host.Step(40);
         Assert.Equal(GamePlayManager.GameState.CourseHandle, rig.Play.State);
         rig.Host.Tap(new Vector2(-0.2f * 720, -400)); // viewport x 0.3
         rig.Host.Step(5);
