@@ -381,7 +381,8 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
 
     void InputStep(bool start)
     {
-        if (GameUIManager.Instance.UIState() || m_Next == null) return;
+        // the tutorial panel itself is open here; only the message box holds the guided shot back
+        if (GameUIManager.Instance.IsUIState(EUIWindow.MessageBox) || m_Next == null) return;
         var input = Scene.Current.Input;
         ReadPointer(input);
         var column = TouchColumn(m_MousePos.X);
@@ -436,7 +437,8 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     // the first classic game: only a touch in the middle fifth fires, into the middle column
     void CourseInputStep()
     {
-        if (GameUIManager.Instance.UIState() || m_Next == null) return;
+        // the tutorial panel itself is open here; only the message box holds the guided shot back
+        if (GameUIManager.Instance.IsUIState(EUIWindow.MessageBox) || m_Next == null) return;
         var input = Scene.Current.Input;
         var vp = input.PointerViewport;
         if (input.PointerDown && vp.X > 0.4f && vp.X < 0.6f && vp.Y <= 0.8f)
@@ -458,7 +460,8 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
 
     void LevelCourseInputStep()
     {
-        if (GameUIManager.Instance.UIState() || m_Next == null) return;
+        // the tutorial panel itself is open here; only the message box holds the guided shot back
+        if (GameUIManager.Instance.IsUIState(EUIWindow.MessageBox) || m_Next == null) return;
         var input = Scene.Current.Input;
         ReadPointer(input);
         if (input.PointerDown)

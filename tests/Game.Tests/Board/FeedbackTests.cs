@@ -62,6 +62,7 @@ public class FeedbackTests
     public void Merge_sparks_take_the_colour_of_the_value_in_the_skin(SkinType skin, int value, string hex)
     {
         using var rig = new BoardRig();
+        rig.Start();
         rig.Data.m_UseSkinType = skin;
         var effects = EffectManager.Instance;
         effects.PlayEffect(new Vector3(10, -57, 0), value);
