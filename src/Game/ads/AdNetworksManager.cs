@@ -3,7 +3,7 @@ using Quillbrook.Engine;
 namespace Quillbrook;
 
 /// Stands where the ad manager will be: it only writes down what was asked of it. No advert is
-/// loaded or shown.
+/// shown, and its rewarded video counts as loaded only while `RewardedLoaded` says so.
 public class AdNetworksManager : IAdnetworksManager
 {
     static IAdnetworksManager? _current;
@@ -15,6 +15,11 @@ public class AdNetworksManager : IAdnetworksManager
         set => _current = value;
     }
 
+    /// Whether the rewarded video would be ready; false until the ad kit lands.
+    public bool RewardedLoaded { get; set; }
+
     public void ShowInterstitial(string identifier) =>
         Log.Info($"### [ADS]: interstitial requested for placement \"{identifier}\" (no ad manager yet, nothing shown)");
+
+    public bool RewardedVideoLoaded(string name) => RewardedLoaded;
 }

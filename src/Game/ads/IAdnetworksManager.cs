@@ -4,4 +4,7 @@ namespace Quillbrook;
 public interface IAdnetworksManager
 {
     void ShowInterstitial(string identifier);
+
+    /// A rewarded video of that unit (the default one for "") is loaded and may be shown.
+    bool RewardedVideoLoaded(string name);
 }

@@ -2,13 +2,13 @@ using Quillbrook.Engine;
 
 namespace Quillbrook;
 
-/// Stands where the monetisation facade will be: with no ad kit yet no video is ever loaded, and
-/// the outward actions only write a log line.
+/// Stands where the monetisation facade will be: a video counts as loaded when the current ad
+/// manager says so, and the outward actions only write a log line.
 public class GAEvent : MonoSingleton<GAEvent>
 {
     public enum EAdName { unknow = 0, open = 1, resume = 2, pause = 3, end = 4, test = 5, overVideo = 6, doubleVideo = 7 }
 
-    public bool FetchVideo() => false;
+    public bool FetchVideo() => AdNetworksManager.Current.RewardedVideoLoaded("");
     public void ShowVideo() => Log.Info("rewarded video requested (no ad kit yet, nothing shown)");
     public void ResetTimer() { }
     public void HideBanner() { }

@@ -145,17 +145,9 @@ public static class BoardSceneBuilder
         finger.AddComponent<FingerNudge>();
         finger.SetActive(false);
 
-        // ---- overlay: lines, banners, fireworks and hearts above everything
+        // ---- overlay: fireworks and hearts above everything
         var overlay = new SceneObject("Overlay", root);
         overlay.AddComponent<Canvas>().SortOrder = 10;
-        var boardLine = Label("BoardLine", overlay.Transform, "", 72, style.HudText, new Vector2(640, 120), new Vector2(0, 40));
-        boardLine.OutlineColor = Color.White;
-        boardLine.OutlineWidth = 4;
-        boardLine.SceneObject.SetActive(false);
-        var achievement = Label("Achievement", overlay.Transform, "", 46, style.Accent, new Vector2(640, 80), new Vector2(0, 200));
-        achievement.OutlineColor = Color.White;
-        achievement.OutlineWidth = 3;
-        achievement.SceneObject.SetActive(false);
         var fireworks = Fireworks(overlay.Transform, S(SkinArt.Spark));
         var hearts = Hearts(overlay.Transform, S(SkinArt.Heart));
         effects.m_FireEffect = fireworks;

@@ -1,38 +1,84 @@
+using System.Globalization;
+using System.Numerics;
 using Quillbrook.Engine;
+using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
 
 namespace Quillbrook;
 
-/// The continue offer after a loss. For now it only counts down and lets the player decline; the
-/// video and coin continues come with the continue window's own issue.
+/// The continue offer after a loss: a video or a coin price, a five-second countdown ring, and
+/// the hearts that stand for the two continues of a game.
 public class ContinuePanel : GameShow
 {
+    public const int FirstCoinPrice = 100;
+    public const int SecondCoinPrice = 150;
+
+    public SceneObject? m_ContinueWatch;
+    public SceneObject? m_ContinueCoin;
+    public Text? m_ContinueCoinText;
+    public SceneObject? m_ReturnTimeImage;
     public Text? m_NumberText;
+    public Image? m_heart1;
+    public Image? m_heart2;
+    public Image? _progressCircle;
     public float m_WaitTime = 5f;
+    public float m_ReturnTime = 2f;
     public float m_Timer;
     public bool m_play;
+    public bool m_HeartTweener;
 
     public override void Open(Action? callBack, float delay)
     {
         base.Open(callBack, delay);
+        var used = GamePlayManager.Instance.ContinueGameTime;
+        m_heart1?.SceneObject.SetActive(used == 0);
+        m_heart2?.SceneObject.SetActive(true);
+
+        var data = GameDataManager.Instance;
+        if (data.m_AD)
+        {
+            if (used == 0 && AdNetworksManager.Current.RewardedVideoLoaded("")) OfferWatch();
+            else OfferCoins(data.m_CoinTime == 0 ? FirstCoinPrice : SecondCoinPrice);
+        }
+        else if (used == 0) OfferWatch();
+        else OfferCoins(FirstCoinPrice);
+
         m_NumberText?.SceneObject.SetActive(true);
         m_Timer = m_WaitTime;
         m_play = true;
+        m_ReturnTimeImage?.SetActive(false);
+        if (_progressCircle != null) _progressCircle.FillAmount = 0f;
+    }
+
+    void OfferWatch()
+    {
+        m_ContinueWatch?.SetActive(true);
+        m_ContinueCoin?.SetActive(false);
+    }
+
+    void OfferCoins(int price)
+    {
+        m_ContinueWatch?.SetActive(false);
+        m_ContinueCoin?.SetActive(true);
+        if (m_ContinueCoinText != null) m_ContinueCoinText.Value = price.ToString(CultureInfo.InvariantCulture);
     }
 
     public override void Close(Action? callBack, float delay)
     {
+        m_ReturnTimeImage?.SetActive(false);
         m_play = false;
         base.Close(callBack, delay);
     }
 
     protected override void Update()
     {
-        if (!m_play || !GamePlayManager.Instance.Enabled) return;
+        if (!m_play || !GamePlayManager.Instance.IsActiveAndEnabled) return;
         if (m_Timer > 0)
         {
             m_Timer -= Time.deltaTime;
-            if (m_NumberText != null) m_NumberText.Value = System.Math.Max(0, (int)m_Timer).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (m_Timer < m_ReturnTime) m_ReturnTimeImage?.SetActive(true);
+            if (_progressCircle != null) _progressCircle.FillAmount = 1f - m_Timer / m_WaitTime;
+            if (m_NumberText != null) m_NumberText.Value = Math.Max(0, (int)m_Timer).ToString(CultureInfo.InvariantCulture);
             return;
         }
         m_Timer = 0;
@@ -40,9 +86,63 @@ public class ContinuePanel : GameShow
         GameManager.Instance.ContinueToGameOver();
     }
 
+    /// The heart of this continue rises and bursts; then the completion.
+    void HeartTweener(Action completion)
+    {
+        if (m_HeartTweener || Tweener) return;
+        GamePlayManager.Instance.GamePause();
+        m_play = false;
+        m_HeartTweener = true;
+        m_NumberText?.SceneObject.SetActive(false);
+
+        var heart = GamePlayManager.Instance.ContinueGameTime > 0 ? m_heart2 : m_heart1;
+        if (heart == null)
+        {
+            Burst(completion);
+            return;
+        }
+        var t = heart.Transform;
+        var home = t.LocalPosition;
+        t.LocalMoveTo(new Vector3(0, 150, 0), 1.5f).SetEase(Ease.OutCirc).OnComplete(() =>
+        {
+            t.LocalPosition = home;
+            heart.SceneObject.SetActive(false);
+            Burst(completion);
+        });
+    }
+
+    void Burst(Action completion) => EffectManager.Instance.PlayHeartDisplay(() =>
+    {
+        m_HeartTweener = false;
+        completion();
+    });
+
+    public void OnclickContinue() => HeartTweener(GameManager.Instance.WatchADtoContinueGame);
+
+    public void OnclickContinueCoin()
+    {
+        if (m_HeartTweener || Tweener) return;
+        if (m_ContinueCoinText == null ||
+            !int.TryParse(m_ContinueCoinText.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var price)) return;
+        var data = GameDataManager.Instance;
+        if (data.Money < price)
+        {
+            m_play = false;
+            GameManager.Instance.ContinueToGameOver();
+            GameUIManager.Instance.SystemTips(ESystemTipType.SkinNotEnough);
+            return;
+        }
+        data.m_Money -= price;
+        HeartTweener(() =>
+        {
+            GameManager.Instance.ContinueGame();
+            data.m_CoinTime += 1;
+        });
+    }
+
     public void OnclickNoThanks()
     {
-        if (Tweener) return;
+        if (m_HeartTweener || Tweener) return;
         m_play = false;
         GameManager.Instance.ContinueToGameOver();
     }

@@ -238,7 +238,7 @@ public class GameManager : MonoSingleton<GameManager>
         {
             Data.AddWatchCoinVideoTimes();
             Data.AddMoney(WatchVideoMoney);
-            UI.RefreshCurrentPanel();
+            UI.ShowGameOverMoneyAnim(WatchVideoMoney);
         }
         UI.CloseGameOverWatch(null, 0);
     }

@@ -5,25 +5,116 @@ using Quillbrook.Engine.UI;
 
 namespace Quillbrook;
 
-/// The results window: score, best, coins, play again and home. Sharing, doubling and the level
-/// results come with the results window's own issue.
+/// The results window: score and best (or the level result), coins earned and the balance, play
+/// again or the next level, home, sharing, the skin store, the coin shop, free coins for a video
+/// and doubling the coins of the game.
 public class GameOverPanel : GameShow
 {
     public Text? MoneyText;
     public Text? m_Score;
     public Text? m_MaxScore;
+    public Image? m_WinImage;
+    public SettingBtns? m_SettingBtns;
+    public RedHit? m_Red;
     public Text? m_GetMoney;
+    public TextTweener? m_Restart;
+    public TextTweener? m_NextLevel;
+    public SceneObject? m_DoubleMoney;
+    public SceneObject? m_LevelLock;
+    public SceneObject? m_SucceedImage;
+    public SceneObject? m_FailImage;
     public SceneObject? m_WatchMoneyBtn;
     public SceneObject? m_btn;
+    public bool m_CloseCondition;
+    public bool m_BuyState;
+    /// Shown when this game set a new best score.
+    public SceneObject? m_NewBest;
+
+    public override void Open(Action? callBack, float delay)
+    {
+        Refresh();
+        m_Dealy = delay;
+        FadeIn(callBack);
+
+        if (!GameDataManager.Instance.MeetBuyCondition()) PulseButtons();
+        else if (!m_CloseCondition)
+        {
+            m_BuyState = false;
+            m_Red?.Play();
+        }
+        else if (m_BuyState) PulseButtons();
+        else m_Red?.Play();
+
+        var play = GamePlayManager.Instance;
+        if (GameDataManager.Instance.m_GameMode == 2)
+        {
+            m_Score?.SceneObject.SetActive(false);
+            m_MaxScore?.SceneObject.SetActive(false);
+            m_NewBest?.SetActive(false);
+            if (play.GameWin)
+            {
+                var last = GameDataManager.Instance.m_GameLevel >= GameLevelManger.Instance.LevelCount;
+                m_NextLevel?.SceneObject.SetActive(!last);
+                m_Restart?.SceneObject.SetActive(last);
+                m_SucceedImage?.SetActive(true);
+                m_FailImage?.SetActive(false);
+            }
+            else
+            {
+                m_Restart?.SceneObject.SetActive(true);
+                m_NextLevel?.SceneObject.SetActive(false);
+                m_SucceedImage?.SetActive(false);
+                m_FailImage?.SetActive(true);
+            }
+        }
+        else
+        {
+            m_Score?.SceneObject.SetActive(true);
+            m_MaxScore?.SceneObject.SetActive(true);
+            m_SucceedImage?.SetActive(false);
+            m_FailImage?.SetActive(false);
+            m_NextLevel?.SceneObject.SetActive(false);
+            m_Restart?.SceneObject.SetActive(true);
+        }
+    }
+
+    void PulseButtons()
+    {
+        m_Restart?.Show(-1, 10);
+        m_NextLevel?.Show(-1, 10);
+    }
 
     public override void Refresh()
     {
         var data = GameDataManager.Instance;
         var play = GamePlayManager.Instance;
+        m_LevelLock?.SetActive(data.m_LevelUnlock == 0);
         if (m_Score != null) m_Score.Value = play.Score.ToString(CultureInfo.InvariantCulture);
         if (m_MaxScore != null) m_MaxScore.Value = data.m_MaxScore.ToString(CultureInfo.InvariantCulture);
+        m_Red?.SceneObject.SetActive(data.MeetBuyCondition());
         if (MoneyText != null) MoneyText.Value = data.Money.ToString(CultureInfo.InvariantCulture);
         if (m_GetMoney != null) m_GetMoney.Value = "+" + play.GetMoney.ToString(CultureInfo.InvariantCulture);
+        m_SettingBtns?.Refresh(!UIState);
+        // a game that beat the old best: the store has already taken the score as the new best
+        m_NewBest?.SetActive(data.m_GameMode != 2 && play.playLiHua && play.Score > 0 && play.Score >= data.m_MaxScore);
+    }
+
+    public override void Close(Action? callBack, float delay)
+    {
+        if (m_SettingBtns != null && m_SettingBtns.OpenSetting) m_SettingBtns.Setting();
+        m_Restart?.Stop();
+        m_NextLevel?.Stop();
+        m_Dealy = delay;
+        FadeOut(callBack);
+        m_DoubleMoney?.SetActive(false);
+        m_CloseCondition = GameDataManager.Instance.MeetBuyCondition();
+    }
+
+    public override void UnlockSkin(SkinType type)
+    {
+        m_BuyState = true;
+        m_Red?.Stop();
+        if (UIState) Refresh();
     }
 
     public void CloseWatchBtn()
@@ -34,4 +125,20 @@ public class GameOverPanel : GameShow
 
     public void OnClickRestart() { if (!Tweener) GameManager.Instance.GameRestart(); }
     public void OnClickHome() { if (!Tweener) GameManager.Instance.GameHome(); }
+    public void OnClickShare() { if (!Tweener) GameManager.Instance.GameShare(); }
+    public void OnClickStore() { if (!Tweener) GameUIManager.Instance.OpenStorePanel(null, 0); }
+    public void OnClickPurchase() { if (!Tweener) GameUIManager.Instance.OpenPurchasePanel(null, 0); }
+    public void OnClickWatch() { if (!Tweener) GameManager.Instance.OnClickOpenWatch(); }
+
+    public void OnClickGameOverDoubleMoney()
+    {
+        if (Tweener) return;
+        m_DoubleMoney?.SetActive(false);
+        GameManager.Instance.ShowVideo(GAEvent.EAdName.doubleVideo);
+    }
+
+    // the next level is the HUD's button; these stay for old bindings
+    public void OnClickLevelSelect() { }
+    public void OnClickUnlockLevel() { }
+    public void OnClickNextLevel() { }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
@@ -34,7 +35,10 @@ public class GameOverWatch : GameShow
         {
             m_chrysanthemum?.SetActive(false);
             m_loading?.SetActive(true);
-            Tip("WATCHEARNNOCOIN");
+            Tip("WATCHEARNNOCOIN", iconShown: true);
+            var icon = TipIcon();
+            if (icon != null)
+                icon.Transform.LocalPosition = Localization.SystemIsChinese() ? new Vector3(154, 0, 0) : new Vector3(53.7f, -16.5f, 0);
         }
     }
 
@@ -49,16 +53,19 @@ public class GameOverWatch : GameShow
             loadingTweener = t.RotateTo(-360f, 2f).SetEase(ease).SetLoops(-1, LoopType.Incremental);
         }
         m_loading?.SetActive(false);
-        Tip("WATCHTIP");
+        Tip("WATCHTIP", iconShown: false);
         m_bfetch = true;
         StopRoutine("fetchVideo");
         StartRoutine("fetchVideo", FetchVideo());
     }
 
-    void Tip(string key)
+    void Tip(string key, bool iconShown)
     {
         if (m_fetchTip != null) m_fetchTip.Value = Localization.instance.GetLable(key, 0).Replace("\\n", "\n");
+        TipIcon()?.SetActive(iconShown);
     }
+
+    SceneObject? TipIcon() => m_fetchTip != null && m_fetchTip.Transform.ChildCount > 0 ? m_fetchTip.Transform.GetChild(0).SceneObject : null;
 
     IEnumerator ShowCloseBtn()
     {
@@ -66,6 +73,7 @@ public class GameOverWatch : GameShow
         m_close?.SetActive(true);
     }
 
+    // waits as long as it takes: asking for a video that is not loaded would bring nothing back
     IEnumerator FetchVideo()
     {
         while (!(m_bfetch && GAEvent.Instance.FetchVideo())) yield return null;

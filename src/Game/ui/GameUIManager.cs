@@ -8,7 +8,7 @@ namespace Quillbrook;
 /// The window manager: holds every window, initialises them, opens and closes them by name,
 /// answers whether any (or a given) window is open, closes everything at once, refreshes the open
 /// coin windows and shows the short toast.
-public class GameUIManager : MonoSingleton<GameUIManager>
+public partial class GameUIManager : MonoSingleton<GameUIManager>
 {
     public Course? m_Course;
     public HomePanel? m_Home;
@@ -231,13 +231,6 @@ public class GameUIManager : MonoSingleton<GameUIManager>
         t.LocalScale = Vector3.Zero;
         t.ScaleTo(1f, 0.4f).OnComplete(() =>
             t.ScaleTo(0f, 0.4f).SetDelay(1f).OnComplete(() => prompt.SetActive(false)));
-    }
-
-    /// The mission badge intro comes with the HUD; until then the board goes straight on.
-    public void ShowMissionUI(Action? call)
-    {
-        GamePlayManager.Instance.GameStateToLevelAnim();
-        call?.Invoke();
     }
 
     // ---- tutorial forwarders ---------------------------------------------------------------------

@@ -16,6 +16,7 @@ public static class WindowsSceneBuilder
     public static SceneObject Build(Scene scene, WindowStyle style)
     {
         WindowArt.Register(scene.Assets, style);
+        ResultArt.Register(scene.Assets, style);
         var k = new UiKit(scene.Assets, style);
 
         var rootObject = new SceneObject("UIRoot");
@@ -25,29 +26,30 @@ public static class WindowsSceneBuilder
 
         var ui = rootObject.AddComponent<GameUIManager>();
         ui.m_Course = BuildCourse(k, root);
-        ui.m_Continue = BuildContinue(k, root);
-        ui.m_GameOver = BuildGameOver(k, root);
-        ui.m_WinLosePanel = BuildWinLose(k, root);
-        ui.m_Achievement = BuildAchievement(k, root);
+        ui.m_Continue = ContinuePanelBuilder.Build(k, root);
+        ui.m_GameOver = GameOverPanelBuilder.Build(k, root);
+        ui.m_WinLosePanel = WinLosePanelBuilder.Build(k, root);
+        ui.m_Achievement = AchievementPanelBuilder.Build(k, root);
         ui.m_Pause = BuildPause(k, root);
         ui.m_Home = BuildHome(k, root);
         ui.m_levelSelect = Framed<LevelSelectPanel>(k, root, "LevelSelectPanel", "LEVELSELECT", w => w.OnClickClose()).window;
         ui.m_Store = Framed<StorePanel>(k, root, "StorePanel", "STORE", w => w.OnClickClose()).window;
         ui.m_Purchase = BuildPurchase(k, root);
-        ui.m_gameOverWatch = BuildWatch(k, root);
-        ui.m_Grade = BuildGrade(k, root);
+        ui.m_gameOverWatch = GameOverWatchBuilder.Build(k, root);
+        ui.m_Grade = GradePanelBuilder.Build(k, root);
         ui.m_messageBox = BuildMessageBox(k, root);
         ui.m_Pop = BuildPop(k, root);
         ui.m_Loading = BuildLoading(k, root);
         ui.m_Load = BuildLoad(k, root);
         (ui.m_systemPrompt, ui.m_PromptText) = BuildToast(k, root);
+        HudSceneBuilder.Build(k, root, ui);
         return rootObject;
     }
 
     // ---- common frame -------------------------------------------------------------------------------
 
     /// A window node over the whole canvas: a veil, and a panel that rises and grows into place.
-    static (T window, Transform panel) Window<T>(UiKit k, Transform root, string name, Vector2 panelSize, bool veil = true) where T : GameShow, new()
+    internal static (T window, Transform panel) Window<T>(UiKit k, Transform root, string name, Vector2 panelSize, bool veil = true) where T : GameShow, new()
     {
         var o = new SceneObject(name, root);
         o.Transform.Stretch();
@@ -66,7 +68,7 @@ public static class WindowsSceneBuilder
         return (w, panel.Transform);
     }
 
-    static void Ribbon(UiKit k, Transform panel, string key, float y, float width = 400, int sheet = 0)
+    internal static void Ribbon(UiKit k, Transform panel, string key, float y, float width = 400, int sheet = 0)
     {
         k.Img("Ribbon", panel, WindowArt.Ribbon, new Vector2(width, 96), new Vector2(0, y), sliced: true);
         k.Label("Title", panel, key, 46, k.Style.ButtonText, new Vector2(width - 40, 70), new Vector2(0, y + 4), sheet: sheet);
@@ -81,7 +83,7 @@ public static class WindowsSceneBuilder
         return (w, panel);
     }
 
-    static SceneObject CoinCounter(UiKit k, Transform parent, Vector2 at, out Text money)
+    internal static SceneObject CoinCounter(UiKit k, Transform parent, Vector2 at, out Text money)
     {
         var group = UiKit.Node("Coins", parent, at);
         k.Img("Pill", group.Transform, WindowArt.Pill, new Vector2(230, 72), new Vector2(20, 0), sliced: true);
@@ -152,7 +154,7 @@ public static class WindowsSceneBuilder
         return home;
     }
 
-    static SettingBtns BuildSettings(UiKit k, Transform parent, Vector2 gearAt)
+    internal static SettingBtns BuildSettings(UiKit k, Transform parent, Vector2 gearAt)
     {
         var group = UiKit.Node("Settings", parent);
         var settings = group.AddComponent<SettingBtns>();
@@ -249,87 +251,11 @@ public static class WindowsSceneBuilder
 
     // ---- the other windows -------------------------------------------------------------------------------------
 
-    static ContinuePanel BuildContinue(UiKit k, Transform root)
-    {
-        var s = k.Style;
-        var (w, p) = Window<ContinuePanel>(k, root, "ContinuePanel", new Vector2(560, 560));
-        Ribbon(k, p, "CONTINUE", 270);
-        w.m_NumberText = k.Text("Seconds", p, "5", 140, s.Primary, new Vector2(300, 170), new Vector2(0, 60));
-        k.Wide("NoThanks", p, WindowArt.ButtonNeutral, new Vector2(360, 100), new Vector2(0, -160), null, "CONTINUE_NOTHANKS", s.NeutralText, 42, w.OnclickNoThanks);
-        return w;
-    }
-
-    static GameOverPanel BuildGameOver(UiKit k, Transform root)
-    {
-        var s = k.Style;
-        var (w, p) = Window<GameOverPanel>(k, root, "GameOverPanel", new Vector2(560, 760));
-        Ribbon(k, p, "GAMEOVER", 360);
-        k.Label("ScoreCaption", p, "GAMEOVER_SCORE", 32, s.Muted, new Vector2(300, 44), new Vector2(0, 270), bold: false);
-        w.m_Score = k.Text("Score", p, "0", 100, s.Title, new Vector2(460, 120), new Vector2(0, 190));
-        k.Label("BestCaption", p, "GAMEOVER_BEST", 30, s.Muted, new Vector2(200, 40), new Vector2(-70, 90), bold: false);
-        w.m_MaxScore = k.Text("Best", p, "0", 40, s.Body, new Vector2(200, 50), new Vector2(90, 90));
-        k.Img("Coin", p, WindowArt.Coin, new Vector2(56), new Vector2(-60, 20));
-        w.m_GetMoney = k.Text("Earned", p, "+0", 40, s.Body, new Vector2(160, 50), new Vector2(40, 20));
-        w.MoneyText = k.Text("Money", p, "0", 1, Color.Clear, new Vector2(10, 10), new Vector2(0, 0));
-        k.Wide("Restart", p, WindowArt.ButtonPrimary, new Vector2(420, 124), new Vector2(0, -120), WindowArt.Restart + W, "GAMEOVER_RESTART", s.ButtonText, 50, w.OnClickRestart);
-        k.Wide("Home", p, WindowArt.ButtonNeutral, new Vector2(420, 100), new Vector2(0, -250), WindowArt.Home, "GAMEOVER_HOME", s.NeutralText, 42, w.OnClickHome);
-        return w;
-    }
-
-    static WinLosePanel BuildWinLose(UiKit k, Transform root)
-    {
-        var (w, p) = Window<WinLosePanel>(k, root, "WinLosePanel", new Vector2(560, 240));
-        w.m_winText = k.Label("Win", p, "LEVEL_WIN", 56, k.Style.Primary, new Vector2(500, 80), Vector2.Zero).SceneObject;
-        w.m_loseText = k.Label("Lose", p, "LEVEL_LOSE", 56, k.Style.Body, new Vector2(500, 80), Vector2.Zero).SceneObject;
-        return w;
-    }
-
-    static AchievementPanel BuildAchievement(UiKit k, Transform root)
-    {
-        var s = k.Style;
-        var (w, p) = Window<AchievementPanel>(k, root, "AchievementPanel", new Vector2(560, 420));
-        k.Img("Star", p, WindowArt.StarOn, new Vector2(110), new Vector2(0, 170));
-        w.m_textTip = k.Text("Text", p, "", 44, s.Title, new Vector2(480, 120), new Vector2(0, 40));
-        k.Wide("Continue", p, WindowArt.ButtonPrimary, new Vector2(360, 110), new Vector2(0, -120), WindowArt.Play + W, "ACHIEVE_CONTINUE", s.ButtonText, 44, w.Continue);
-        return w;
-    }
-
     static PurchasePanel BuildPurchase(UiKit k, Transform root)
     {
         var (w, p) = Framed<PurchasePanel>(k, root, "PurchasePanel", "PURCHASE", x => x.OnClickClose());
         w.m_Coin = CoinCounter(k, p, new Vector2(0, 150), out var money);
         w.MoneyText = money;
-        return w;
-    }
-
-    static GameOverWatch BuildWatch(UiKit k, Transform root)
-    {
-        var s = k.Style;
-        var (w, p) = Window<GameOverWatch>(k, root, "GameOverWatch", new Vector2(560, 520));
-        Ribbon(k, p, "WATCHFORCOINS", 250);
-        w.m_chrysanthemum = k.Img("Spinner", p, WindowArt.Spinner, new Vector2(110), new Vector2(0, 90)).SceneObject;
-        w.m_loading = k.Img("NoVideo", p, WindowArt.Video, new Vector2(110), new Vector2(0, 90)).SceneObject;
-        w.m_fetchTip = k.Text("Tip", p, "", 36, s.Body, new Vector2(480, 110), new Vector2(0, -50), bold: false);
-        k.Img("Icon", w.m_fetchTip.Transform, WindowArt.Coin, new Vector2(44), new Vector2(0, 0)).SceneObject.SetActive(false);
-        w.m_close = k.Round("Close", p, WindowArt.RoundNeutral, 80, new Vector2(240, 220), WindowArt.Close, w.OnClickCloseWatch).SceneObject;
-        return w;
-    }
-
-    static GradePanel BuildGrade(UiKit k, Transform root)
-    {
-        var s = k.Style;
-        var (w, p) = Window<GradePanel>(k, root, "GradePanel", new Vector2(580, 520));
-        Ribbon(k, p, "GRADE_TITLE", 250, 460);
-        k.Label("Text", p, "GRADE_TEXT", 36, s.Body, new Vector2(480, 60), new Vector2(0, 130), bold: false);
-        w.m_Enable = k.S(WindowArt.StarOn);
-        w.m_Disable = k.S(WindowArt.StarOff);
-        for (var i = 0; i < 5; i++)
-        {
-            var count = i + 1;
-            var star = k.Button("Star" + count, p, WindowArt.StarOff, new Vector2(90), new Vector2((i - 2) * 100, 20), () => w.ChooseStar(count), sliced: false);
-            w.m_Stars.Add(star.GetComponent<Image>()!);
-        }
-        k.Wide("Later", p, WindowArt.ButtonNeutral, new Vector2(300, 96), new Vector2(0, -150), null, "GRADE_LATER", s.NeutralText, 40, w.GradeLater);
         return w;
     }
 

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Quillbrook.Engine;
+using Quillbrook.Engine.UI;
+
+namespace Quillbrook;
+
+/// The HUD pieces of the window manager: the coins that fly to a counter (above every window),
+/// the floating "+n" coin labels on the coin counters, and in the level mode the clock, the
+/// mission badge and the mission-help button.
+public static class HudSceneBuilder
+{
+    public const int CoinSortOrder = WindowsSceneBuilder.SortOrder + 15;
+    public const int FlyingCoins = 5;
+
+    public static void Build(UiKit k, Transform root, GameUIManager ui)
+    {
+        var fly = new SceneObject("CoinImage", root);
+        fly.AddComponent<Canvas>().SortOrder = CoinSortOrder;
+        // the coins set off from the coins-earned line of the results window
+        fly.Transform.LocalPosition = new Vector3(0, 92, 0);
+        for (var i = 0; i < FlyingCoins; i++)
+            k.Img("Coin" + i, fly.Transform, WindowArt.Coin, new Vector2(64), Vector2.Zero).SceneObject.SetActive(false);
+        ui.m_CoinImage = fly;
+
+        var labels = root.SceneObject.AddComponent<MoneyAnimManager>();
+        labels.m_HomeMoney = Plus(k, ui.m_Home?.MoneyText);
+        labels.m_Money = Plus(k, ui.m_GameOver?.MoneyText);
+        labels.m_GetMoney = Plus(k, ui.m_GameOver?.m_GetMoney);
+        labels.allStartPos = new Vector3(0, -40, 0);
+        labels.allEndPos = new Vector3(0, -70, 0);
+        labels.startPos = new Vector3(0, 20, 0);
+        labels.endPos = new Vector3(0, 60, 0);
+        labels.m_Money?.SceneObject.SetActive(false);
+        labels.m_GetMoney?.SceneObject.SetActive(false);
+        labels.m_HomeMoney?.SceneObject.SetActive(false);
+
+        var levelUi = GamePlayManager.Instance.m_LevelUI;
+        if (levelUi == null) return;
+        var hud = levelUi.Transform;
+        var s = k.Style;
+        k.Img("TimePlate", hud, WindowArt.Pill, new Vector2(200, 84), new Vector2(0, 556), sliced: true);
+        ui.m_gameTime = k.Text("GameTime", hud, "0", 52, s.Title, new Vector2(180, 70), new Vector2(0, 556));
+        var mission = UiKit.Node("Mission", hud, new Vector2(-240, 556));
+        var badge = k.Img("Badge", mission.Transform, ResultArt.Badge, new Vector2(100), Vector2.Zero);
+        k.Text("Count", badge.Transform, "", 36, s.ButtonText, new Vector2(90, 50), Vector2.Zero);
+        ui.m_MissionRoot = mission;
+        k.Round("Help", hud, WindowArt.RoundNeutral, 80, new Vector2(250, 556), ResultArt.Help, ui.OnclickOpenMessionHelp);
+    }
+
+    /// A "+n" label under a coin counter, in the counter's own colour.
+    static Text? Plus(UiKit k, Text? counter)
+    {
+        if (counter == null) return null;
+        var t = k.Text("Plus", counter.Transform, "+0", counter.FontSize * 0.9f, counter.Color, new Vector2(160, 50), Vector2.Zero);
+        return t;
+    }
+}
