@@ -77,7 +77,7 @@ public class ContinuePanel : GameShow
         {
             m_Timer -= Time.deltaTime;
             if (m_Timer < m_ReturnTime) m_ReturnTimeImage?.SetActive(true);
-            if (_progressCircle != null) _progressCircle.FillAmount = 1f - m_Timer / m_WaitTime;
+            if (_progressCircle != null) _progressCircle.FillAmount = Math.Clamp(1f - m_Timer / m_WaitTime, 0f, 1f);
             if (m_NumberText != null) m_NumberText.Value = Math.Max(0, (int)m_Timer).ToString(CultureInfo.InvariantCulture);
             return;
         }

@@ -44,12 +44,12 @@ public static class ContinuePanelBuilder
         w.m_ContinueWatch = watch.SceneObject;
 
         var coin = k.Button("Coins", p, WindowArt.ButtonPrimary, new Vector2(440, 128), offer, w.OnclickContinueCoin);
-        k.Label("Label", coin.Transform, "CONTINUE_COINS", 30, s.ButtonText.WithAlpha(0.85f), new Vector2(360, 36), new Vector2(0, 32), bold: false);
-        k.Img("Coin", coin.Transform, WindowArt.Coin, new Vector2(58), new Vector2(-56, -14));
+        k.Label("Label", coin.Transform, "CONTINUE_COINS", 28, s.ButtonText, new Vector2(360, 34), new Vector2(0, 34));
+        k.Img("Coin", coin.Transform, WindowArt.Coin, new Vector2(58), new Vector2(-52, -12));
         w.m_ContinueCoinText = k.Text("Price", coin.Transform, "100", 56, s.ButtonText, new Vector2(160, 64), new Vector2(40, -14));
         w.m_ContinueCoinText.Alignment = TextAnchor.MiddleLeft;
         w.m_ContinueCoinText.Transform.Pivot = new Vector2(0, 0.5f);
-        w.m_ContinueCoinText.Transform.LocalPosition = new Vector3(-16, -14, 0);
+        w.m_ContinueCoinText.Transform.LocalPosition = new Vector3(-14, -12, 0);
         w.m_ContinueCoin = coin.SceneObject;
 
         k.Wide("NoThanks", p, WindowArt.ButtonNeutral, new Vector2(300, 88), new Vector2(0, -318), null, "CONTINUE_NOTHANKS", s.NeutralText, 36, w.OnclickNoThanks);

@@ -27,7 +27,7 @@ public static class GameOverPanelBuilder
 
         // score block, or in the level mode the result badge in its place
         var best = UiKit.Node("NewBest", p, new Vector2(0, 262));
-        var rays = k.Img("Rays", best.Transform, ResultArt.Rays, new Vector2(420), Vector2.Zero);
+        var rays = k.Img("Rays", best.Transform, ResultArt.Rays, new Vector2(330), new Vector2(0, -10));
         rays.SceneObject.AddComponent<UIRotate>().speed = 24f;
         var burst = k.Img("Burst", best.Transform, ResultArt.NewBest, new Vector2(150), new Vector2(196, 70));
         burst.Transform.LocalRotation = -14f;
@@ -54,7 +54,7 @@ public static class GameOverPanelBuilder
         // coins of the game, and the offer to double them
         var earned = UiKit.Node("Earned", p, new Vector2(0, 92));
         k.Img("Pill", earned.Transform, WindowArt.Pill, new Vector2(480, 84), Vector2.Zero, sliced: true);
-        k.Label("Caption", earned.Transform, "GAMEOVER_EARNED", 30, s.Muted, new Vector2(170, 40), new Vector2(-140, 0), bold: false);
+        k.Label("Caption", earned.Transform, "GAMEOVER_EARNED", 26, s.Muted, new Vector2(150, 40), new Vector2(-148, 0), bold: false);
         k.Img("Coin", earned.Transform, WindowArt.Coin, new Vector2(54), new Vector2(-28, 2));
         w.m_GetMoney = k.Text("Amount", earned.Transform, "+0", 42, s.Title, new Vector2(120, 52), new Vector2(44, 0));
         var dbl = k.Button("Double", earned.Transform, WindowArt.ButtonSecondary, new Vector2(130, 70), new Vector2(170, 0), w.OnClickGameOverDoubleMoney);

@@ -56,11 +56,11 @@ public static class ResultArt
         {
             var a0 = i * MathF.PI / 6f;
             var a1 = a0 + MathF.PI / 14f;
-            rays.Polygon(s.Coin.WithAlpha(0.45f), new Vector2(160, 160),
+            rays.Polygon(s.Coin.WithAlpha(0.3f), new Vector2(160, 160),
                 new Vector2(160 + MathF.Cos(a0) * 160, 160 + MathF.Sin(a0) * 160),
                 new Vector2(160 + MathF.Cos(a1) * 160, 160 + MathF.Sin(a1) * 160));
         }
-        Add(Rays, new Vector2(320, 320), rays.Circle(160, 160, 60, s.Coin.WithAlpha(0.25f)));
+        Add(Rays, new Vector2(320, 320), rays.Circle(160, 160, 60, s.Coin.WithAlpha(0.18f)));
 
         Add(NewBest, new Vector2(150, 150), new SpriteRecipe()
             .Polygon(Shade(s.Ribbon, 0.2f), Burst(75, 72, 72, 58, 14))

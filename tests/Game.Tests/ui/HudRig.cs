@@ -1,0 +1,65 @@
+using System.Numerics;
+using Quillbrook.Engine;
+using Quillbrook.Engine.UI;
+using Quillbrook.Tests.Board;
+
+namespace Quillbrook.Tests.ui;
+
+/// The real game on the headless host, on the home window, with the ad stand-in put back to "no
+/// video loaded" and the windows' buttons pressed through the pointer.
+public sealed class HudRig : IDisposable
+{
+    public BoardRig Board { get; }
+    public AdNetworksManager Ads { get; } = new();
+
+    public HudRig(bool videoLoaded = false)
+    {
+        Ads.RewardedLoaded = videoLoaded;
+        AdNetworksManager.Current = Ads;
+        Board = new BoardRig();
+    }
+
+    public HeadlessHost Host => Board.Host;
+    public GamePlayManager Play => Board.Play;
+    public GameDataManager Data => Board.Data;
+    public GameUIManager UI => GameUIManager.Instance;
+    public ContinuePanel Continue => UI.m_Continue!;
+    public GameOverPanel Results => UI.m_GameOver!;
+
+    /// Lifts the field to the launch line so the next frame's test finds the game lost.
+    public void LoseNow()
+    {
+        Play.m_DownValue = 700f;
+        Play.m_ContentRoot!.LocalPosition = new Vector3(0, -700, 0);
+        Play.ChangeState(GamePlayManager.GameState.Handle);
+        Host.Step();
+        Board.Settle();
+        Settle();
+    }
+
+    /// Runs until no window is in a transition.
+    public void Settle() =>
+        Assert.True(Host.StepUntil(() => !Host.Scene.FindObjectsOfType<GameShow>(true).Any(w => w.Tweener), 600),
+            "a window never finished its transition");
+
+    /// Presses a button through the pointer, at its place on the canvas.
+    public void Press(SceneObject? button)
+    {
+        Assert.NotNull(button);
+        Assert.True(button!.ActiveInHierarchy, $"{button.Name} is not on screen");
+        var p = button.Transform.Position;
+        Host.Tap(new Vector2(p.X, p.Y));
+    }
+
+    /// Waits for the board to take shots again after a continue.
+    public void UntilPlaying() =>
+        Assert.True(Host.StepUntil(() => Play.State == GamePlayManager.GameState.StartWait, 900), $"the game never went on; state {Play.State}");
+
+    public bool Shown(SceneObject? o) => o != null && o.ActiveInHierarchy;
+
+    public void Dispose()
+    {
+        Board.Dispose();
+        AdNetworksManager.Current = new AdNetworksManager();
+    }
+}
