@@ -13,7 +13,8 @@ public static class BoardSceneBuilder
     // the board's top edge in canvas units: the touch zone ends at viewport height 0.8
     public const float BoardTop = 384f;
 
-    public static void Build(Scene scene, SkinStyle style)
+    /// Builds the play field and its managers; returns the board's canvas.
+    public static SceneObject Build(Scene scene, SkinStyle style)
     {
         // every skin's sprites, so the catalogue finds the one in use; the scene is authored in one
         foreach (var skin in SkinStyle.All) SkinArt.Register(scene.Assets, skin);
@@ -42,8 +43,10 @@ public static class BoardSceneBuilder
         var plate = Img("ScorePlate", classic.Transform, S(SkinArt.ScorePlate), new Vector2(300, 120), new Vector2(0, 548));
         plate.Type = ImageType.Sliced;
         var score = Label("Score", classic.Transform, "0", 68, style.HudText, new Vector2(300, 90), new Vector2(0, 556));
+        score.SceneObject.AddComponent<SkinTint>();
         Img("Crown", classic.Transform, S(SkinArt.Crown), new Vector2(40, 32), new Vector2(-52, 466));
         var best = Label("Best", classic.Transform, "0", 34, style.HudText, new Vector2(160, 44), new Vector2(24, 466));
+        best.SceneObject.AddComponent<SkinTint>();
         best.Alignment = TextAnchor.MiddleLeft;
         best.Transform.Pivot = new Vector2(0, 0.5f);
         best.Transform.LocalPosition = new Vector3(-24, 466, 0);
@@ -164,6 +167,7 @@ public static class BoardSceneBuilder
         play.m_newBest = newBest;
         play.m_ClassicUI = classic;
         play.m_LevelUI = levelUi;
+        return canvasObject;
     }
 
     static Image Img(string name, Transform parent, Sprite? sprite, Vector2? size = null, Vector2? at = null)

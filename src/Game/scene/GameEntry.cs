@@ -12,10 +12,12 @@ public static class GameEntry
         camera.AddComponent<Camera>();
         new SceneObject("ScreenScaler").AddComponent<ScreenScaler>();
 
-        BoardSceneBuilder.Build(scene, SkinStyle.Day);
-        var ui = WindowsSceneBuilder.Build(scene, WindowStyle.Day);
-        // the flow controller sits on the interface's root and starts everything in its order
-        var flow = ui.AddComponent<GameManager>();
+        // the game group: the flow controller at its root, the board and the windows below it, so
+        // applying a skin reaches every image of both
+        var game = new SceneObject("Game");
+        BoardSceneBuilder.Build(scene, SkinStyle.Day).Transform.SetParent(game.Transform);
+        WindowsSceneBuilder.Build(scene, WindowStyle.Day).Transform.SetParent(game.Transform);
+        var flow = game.AddComponent<GameManager>();
         flow.Init();
         scene.NotifyLoaded();
     }
