@@ -103,7 +103,8 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void GameRestart()
     {
-        Data.SaveDataForGameOver(0, 2);
+        // the score goes in so a best reached in the abandoned game is kept
+        Data.SaveDataForGameOver(Board.Score, 2);
         if (!Data.m_Course) Data.CompleteCourse();
         if (Data.m_GameMode == 2) Data.InitCurLevelData();
         Board.Show();
@@ -120,7 +121,7 @@ public class GameManager : MonoSingleton<GameManager>
     public void PuaseHome()
     {
         Board.GameHome();
-        Data.SaveDataForGameOver(0, 2);
+        Data.SaveDataForGameOver(Board.Score, 2);
         UI.CloseCurrentPanel(null, 0);
         UI.OpenHomePanel(null, 0.4f);
     }
