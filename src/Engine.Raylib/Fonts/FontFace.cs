@@ -118,8 +118,8 @@ public sealed class RaylibFontMetrics : IFontMetrics
     /// The system's sans faces for the language (Latin first, then CJK). Null when none could be read.
     public static RaylibFontMetrics? FromSystem(string language)
     {
-        var (regularFiles, boldFiles) = FontLocator.Find(language);
         var loaded = new Dictionary<FontFileRef, FontFace?>();
+        var (regularFiles, boldFiles) = FontLocator.Find(language, f => LoadOnce(f)?.HasGlyph(0x4E2D) == true); // 中
         FontFace? LoadOnce(FontFileRef f)
         {
             if (loaded.TryGetValue(f, out var face)) return face;
