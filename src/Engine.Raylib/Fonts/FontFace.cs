@@ -135,6 +135,8 @@ public sealed class RaylibFontMetrics : IFontMetrics
         var regular = regularFiles.Select(LoadOnce).OfType<FontFace>().ToList();
         var bold = boldFiles.Select(LoadOnce).OfType<FontFace>().ToList();
         if (regular.Count == 0 && bold.Count == 0) return null;
+        if (!regular.Concat(bold).Any(f => f.HasGlyph(0x4E2D)))
+            Log.Warning("no font with Chinese characters was found; Chinese labels need one (for example the fonts-noto-cjk package)");
         if (regular.Count == 0) regular = bold;
         if (bold.Count == 0) bold = regular;
         return new RaylibFontMetrics(new FontSet(regular), new FontSet(bold));
