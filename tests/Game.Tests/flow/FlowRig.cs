@@ -63,6 +63,7 @@ public sealed class FlowRig : IDisposable
     /// Shoots the preview into the column with a press and release there, and waits for the board.
     public void Shoot(int column, int value)
     {
+        Assert.True(Host.StepUntil(() => State is GamePlayManager.GameState.Handle or GamePlayManager.GameState.StartWait, 600), $"the board takes no shot; state {State}");
         Board.m_Next!.Init(Board.m_Next.Index, value);
         Host.Tap(new Vector2((column - 2) * 105f, -400f));
         Assert.True(Host.StepUntil(() => State is GamePlayManager.GameState.Handle or GamePlayManager.GameState.ContinueWait
