@@ -53,7 +53,7 @@ public sealed class FlowRig : IDisposable
     /// Starts a fresh game of the mode from the home window, tutorial done, the field standing still.
     public void Play(int mode = 0)
     {
-        Data.m_Course = true;
+        if (!Data.m_Course) Data.CompleteCourse();
         Data.m_DownSpeed = 0f;
         Press(UI.m_Home!, mode == 0 ? "Play" : "Hard");
         Assert.True(Host.StepUntil(() => State == GamePlayManager.GameState.StartWait && !UI.UIState(), 600), $"no game started; state {State}");
