@@ -21,6 +21,9 @@ public class GameManager : MonoSingleton<GameManager>
 
     public event Action? OnReskinned;
 
+    /// Why the game could not start (a shipped table is missing or broken); null when it did.
+    public string? ContentError { get; private set; }
+
     public GAEvent.EAdName VideoType { get => m_showVideoType; set => m_showVideoType = value; }
     public int IsCallBack { get => m_isCallback; set => m_isCallback = value; }
 
@@ -31,6 +34,19 @@ public class GameManager : MonoSingleton<GameManager>
     /// The start-up order; the scene builder calls it once every manager is in place.
     public override void Init()
     {
+        // a missing or broken shipped table stops the game here, with the one message naming it,
+        // rather than half-way through a manager or later inside a window
+        try
+        {
+            GameContent.Check();
+        }
+        catch (ContentException e)
+        {
+            ContentError = e.Message;
+            Log.Error("Quillbrook cannot start: " + e.Message);
+            SceneObject.SetActive(false);
+            return;
+        }
         Time.targetFrameRate = 30;
         Initialise<ConfigeManager>();
         Initialise<GameDataManager>();
