@@ -178,4 +178,19 @@ public sealed class LeavingAndReturningTests
         rig.Host.Focus(true);
         Assert.Equal(1, rig.Count(FlowRig.Interstitial));
     }
+
+    [Fact]
+    public void The_return_from_the_leaderboard_asks_for_nothing_and_the_next_one_does()
+    {
+        using var rig = new FlowRig();
+        Reach(rig, Phase.PausedWindow);
+        rig.Press(rig.UI.m_Pause!, "Rank");
+        Assert.True(rig.Flow.m_OpenRank);
+        rig.Host.Focus(true);
+        Assert.Equal(0, rig.Count(FlowRig.Interstitial));
+        Assert.False(rig.Flow.m_OpenRank);
+        rig.Host.Focus(true);
+        Assert.Equal(1, rig.Count(FlowRig.Interstitial));
+        Assert.True(rig.UI.IsUIState(EUIWindow.Pause));
+    }
 }

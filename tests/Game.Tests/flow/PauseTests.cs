@@ -123,4 +123,33 @@ public sealed class PauseTests
         Assert.True(rig.Board.m_Content!.ActiveSelf);
         Assert.Equal(0, rig.OnDisk().GetInt("BRICKCOUNT"));
     }
+
+    [Theory]
+    [InlineData("SoundOn", "SoundOff", "AUDIO")]
+    [InlineData("ShakeOn", "ShakeOff", "PHONESHAKE")]
+    public void A_switch_of_the_pause_window_turns_its_setting_off_and_on_and_the_next_save_keeps_it(string on, string off, string key)
+    {
+        using var rig = new FlowRig();
+        rig.PastLoading();
+        rig.Play();
+        rig.Host.PressKey(Key.Escape);
+        rig.Settle();
+        var pause = rig.UI.m_Pause!;
+        bool Flag() => key == "AUDIO" ? rig.Data.m_Audio : rig.Data.m_PhoneShake;
+        bool Shown(string name) => pause.GetComponentsInChildren<Quillbrook.Engine.UI.Button>(true).Single(b => b.SceneObject.Name == name).SceneObject.ActiveSelf;
+        Assert.True(Flag());
+        Assert.True(Shown(on));
+        Assert.False(Shown(off));
+
+        rig.Press(pause, on);
+        Assert.False(Flag());
+        Assert.False(Shown(on));
+        Assert.True(Shown(off));
+        rig.Host.Pause(true);
+        Assert.Equal(0, rig.OnDisk().GetInt(key, 1));
+
+        rig.Press(pause, off);
+        Assert.True(Flag());
+        Assert.True(Shown(on));
+    }
 }

@@ -73,4 +73,32 @@ public sealed class RelaunchTests
         Assert.False(again.UI.IsUIState(EUIWindow.Pop));
         Assert.False(again.Board.m_Content!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1.0)]   // still loading
+    [InlineData(5.0)]   // at the resume prompt
+    public void A_quit_before_the_player_answers_the_prompt_keeps_the_stored_game(double seconds)
+    {
+        using var folder = new DataFolder();
+        folder.Write(p =>
+        {
+            p.SetString("1", "32:4");
+            p.SetString("3", "2");
+            p.SetInt("BRICKCOUNT", 3);
+            p.SetInt("SCORE", 75);
+            p.SetInt("MAXSCORE", 300);
+            p.SetInt("COURSE", 1);
+        });
+        using (var first = new FlowRig(folder.Path))
+        {
+            first.Host.StepSeconds(seconds);
+            first.Host.Quit();
+        }
+        using var again = new FlowRig(folder.Path);
+        again.PastLoading();
+        Assert.True(again.UI.IsUIState(EUIWindow.Pop));
+        Assert.Equal("|32,4||2|", again.BoardText);
+        Assert.Equal(75, again.Board.Score);
+        Assert.Equal(300, again.Data.MaxScore);
+    }
 }
