@@ -119,12 +119,19 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void GameRestart()
     {
-        Data.SaveDataForGameOver(0, 2);
+        EndGame();
         if (!Data.m_Course) Data.CompleteCourse();
         if (Data.m_GameMode == 2) Data.InitCurLevelData();
         Board.Show();
         Board.RefreshInitInfo();
         UI.CloseCurrentPanel(Board.GameStartForWait, 0);
+    }
+
+    // ends the game with score 0; a best score the board has already shown the player is kept
+    void EndGame()
+    {
+        if (Board.MaxSocre > Data.m_MaxScore) Data.m_MaxScore = Board.MaxSocre;
+        Data.SaveDataForGameOver(0, 2);
     }
 
     public void GameHome()
@@ -136,7 +143,7 @@ public class GameManager : MonoSingleton<GameManager>
     public void PuaseHome()
     {
         Board.GameHome();
-        Data.SaveDataForGameOver(0, 2);
+        EndGame();
         UI.CloseCurrentPanel(null, 0);
         UI.OpenHomePanel(null, 0.4f);
     }
@@ -181,7 +188,7 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void PopGameHome()
     {
-        Data.SaveDataForGameOver(0, 2);
+        EndGame();
         Board.GameHome();
         UI.CloseCurrentPanel(null, 0);
         Board.Hide();
@@ -196,7 +203,7 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void PopNewGame()
     {
-        Data.SaveDataForGameOver(0, 2);
+        EndGame();
         if (Data.m_GameMode == 2) Data.InitCurLevelData();
         Board.Show();
         Board.RefreshInitInfo();
@@ -451,6 +458,6 @@ public class GameManager : MonoSingleton<GameManager>
             Data.SaveDataForAppPause(Board.Score);
             return;
         }
-        if (m_Resume) Data.SaveDataForGameOver(0, 2);
+        if (m_Resume) EndGame();
     }
 }
