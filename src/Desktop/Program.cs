@@ -39,6 +39,12 @@ public static class Program
         };
         using var host = new RaylibHost(window);
         GameEntry.BuildScene(host.Scene);
+        // the game refused to start on broken content: say why instead of showing an empty window
+        if (GameManager.Instance.ContentError is { } broken)
+        {
+            Console.Error.WriteLine("Quillbrook: " + broken);
+            return 1;
+        }
         host.Run();
         return 0;
     }

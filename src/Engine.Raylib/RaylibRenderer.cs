@@ -52,6 +52,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
 
     FontSet Set(bool bold) => _builtinSet ?? _metrics!.For(bold);
 
+    bool IsRegularFace(FontFace face)
+    {
+        if (_metrics == null) return false;
+        var regular = _metrics.Regular.Faces;
+        for (var i = 0; i < regular.Count; i++) if (ReferenceEquals(regular[i], face)) return true;
+        return false;
+    }
+
     static Texture2D MakeTexture(int w, int h, Func<int, int, byte> alpha)
     {
         var bytes = new byte[w * h * 4];
@@ -355,8 +363,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
                         var x1 = x0 + g.Width * u;
                         var y0 = y1 - g.Height * u;
                         float tw = atlas.TextureWidth, th = atlas.TextureHeight;
-                        QuadWriter.Rect(atlas.TextureId, m, x0, y0, x1, y1,
-                            g.SrcX / tw, g.SrcY / th, (g.SrcX + g.Width) / tw, (g.SrcY + g.Height) / th, c);
+                        float u0 = g.SrcX / tw, v0 = g.SrcY / th, u1 = (g.SrcX + g.Width) / tw, v1 = (g.SrcY + g.Height) / th;
+                        QuadWriter.Rect(atlas.TextureId, m, x0, y0, x1, y1, u0, v0, u1, v1, c);
+                        // a face with no bold of its own (often the CJK one) is thickened by a second pass
+                        if (t.Bold && IsRegularFace(r.Face))
+                        {
+                            var d = fontSize * 0.045f;
+                            QuadWriter.Rect(atlas.TextureId, m, x0 + d, y0, x1 + d, y1, u0, v0, u1, v1, c);
+                        }
                     }
                 }
                 penX += r.AdvanceEm * fontSize;

@@ -118,8 +118,8 @@ public sealed class RaylibFontMetrics : IFontMetrics
     /// The system's sans faces for the language (Latin first, then CJK). Null when none could be read.
     public static RaylibFontMetrics? FromSystem(string language)
     {
-        var (regularFiles, boldFiles) = FontLocator.Find(language);
         var loaded = new Dictionary<FontFileRef, FontFace?>();
+        var (regularFiles, boldFiles) = FontLocator.Find(language, f => LoadOnce(f)?.HasGlyph(0x4E2D) == true); // 中
         FontFace? LoadOnce(FontFileRef f)
         {
             if (loaded.TryGetValue(f, out var face)) return face;
@@ -135,6 +135,8 @@ public sealed class RaylibFontMetrics : IFontMetrics
         var regular = regularFiles.Select(LoadOnce).OfType<FontFace>().ToList();
         var bold = boldFiles.Select(LoadOnce).OfType<FontFace>().ToList();
         if (regular.Count == 0 && bold.Count == 0) return null;
+        if (!regular.Concat(bold).Any(f => f.HasGlyph(0x4E2D)))
+            Log.Warning("no font with Chinese characters was found; Chinese labels need one (for example the fonts-noto-cjk package)");
         if (regular.Count == 0) regular = bold;
         if (bold.Count == 0) bold = regular;
         return new RaylibFontMetrics(new FontSet(regular), new FontSet(bold));

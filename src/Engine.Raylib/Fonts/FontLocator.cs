@@ -60,21 +60,65 @@ public static class FontLocator
         return new FontFileRef(path, index);
     }
 
-    /// Regular and bold Latin faces, then CJK faces for the language, in fallback order. Missing ones are left out.
-    public static (List<FontFileRef> regular, List<FontFileRef> bold) Find(string language)
+    /// Regular and bold Latin faces, then CJK faces for the language, in fallback order. Missing ones
+    /// are left out. `hasCjk` says whether a file really draws Chinese: fontconfig may answer a
+    /// language pattern with a Latin font when the machine has no face for that language's region.
+    public static (List<FontFileRef> regular, List<FontFileRef> bold) Find(string language, Func<FontFileRef, bool> hasCjk)
     {
         var regular = new List<FontFileRef>();
         var bold = new List<FontFileRef>();
         var sans = Match("sans") ?? Known(KnownSans);
         var sansBold = Match("sans:bold") ?? Known(KnownSansBold);
-        var cjk = Match(CjkPattern(language, false)) ?? Known(KnownCjk);
-        var cjkBold = Match(CjkPattern(language, true));
+        var cjk = FirstCjk(CjkCandidates(language, false), hasCjk);
+        var cjkBold = FirstCjk(CjkCandidates(language, true), hasCjk);
         AddDistinct(regular, sans);
         AddDistinct(regular, cjk);
         AddDistinct(bold, sansBold ?? sans);
         AddDistinct(bold, cjkBold ?? cjk);
         AddDistinct(bold, cjk);
         return (regular, bold);
+    }
+
+    static FontFileRef? FirstCjk(IEnumerable<FontFileRef?> candidates, Func<FontFileRef, bool> hasCjk)
+    {
+        var tried = new HashSet<FontFileRef>();
+        foreach (var c in candidates)
+            if (c is { } f && tried.Add(f) && hasCjk(f)) return f;
+        return null;
+    }
+
+    /// The language's own pattern first, then the other CJK regions, then anything fontconfig lists
+    /// for Chinese, then well-known paths.
+    static IEnumerable<FontFileRef?> CjkCandidates(string language, bool bold)
+    {
+        yield return Match(CjkPattern(language, bold));
+        foreach (var lang in new[] { "zh-cn", "zh-tw", "zh-hk", "ja", "ko" })
+            yield return Match("sans:lang=" + lang + (bold ? ":bold" : ""));
+        foreach (var f in ListFor(bold ? ":lang=zh:style=Bold" : ":lang=zh")) yield return f;
+        yield return Known(KnownCjk);
+    }
+
+    /// Files fontconfig lists for a pattern (fc-list), in its order.
+    static List<FontFileRef> ListFor(string pattern)
+    {
+        var found = new List<FontFileRef>();
+        try
+        {
+            var psi = new ProcessStartInfo("fc-list") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}\n%{index}\n");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p == null) return found;
+            var output = p.StandardOutput.ReadToEnd();
+            p.StandardError.ReadToEnd();
+            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return found; }
+            var lines = output.Split('\n', StringSplitOptions.TrimEntries);
+            for (var i = 0; i + 1 < lines.Length; i += 2)
+                if (Parse(lines[i] + "\n" + lines[i + 1]) is { } f) found.Add(f);
+        }
+        catch (System.ComponentModel.Win32Exception) { }
+        return found;
     }
 
     static void AddDistinct(List<FontFileRef> into, FontFileRef? f)

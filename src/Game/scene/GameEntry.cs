@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillbrook.Engine;
 
 namespace Quillbrook;
@@ -17,8 +18,22 @@ public static class GameEntry
         var game = new SceneObject("Game");
         BoardSceneBuilder.Build(scene, SkinStyle.Day).Transform.SetParent(game.Transform);
         WindowsSceneBuilder.Build(scene, WindowStyle.Day).Transform.SetParent(game.Transform);
+        AddPauseButton(scene);
         var flow = game.AddComponent<GameManager>();
         flow.Init();
         scene.NotifyLoaded();
+    }
+
+    /// The pause button in the board's top corner; it is part of the play field, so it shows only
+    /// while a game is on screen.
+    static void AddPauseButton(Scene scene)
+    {
+        var field = scene.FindObjectOfType<GamePlayManager>(includeInactive: true)?.m_Content;
+        if (field == null) return;
+        var kit = new UiKit(scene.Assets, WindowStyle.Day);
+        var button = kit.Round("PauseButton", field.Transform, WindowArt.RoundNeutral, 84, Vector2.Zero, WindowArt.Pause,
+            () => GameManager.Instance.OnclickGamePause());
+        // level with the score plate, in the canvas's top left corner
+        button.Transform.Position = new Vector3(-290, 560, 0);
     }
 }

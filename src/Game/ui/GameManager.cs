@@ -21,6 +21,9 @@ public class GameManager : MonoSingleton<GameManager>
 
     public event Action? OnReskinned;
 
+    /// Why the game could not start (a shipped table is missing or broken); null when it did.
+    public string? ContentError { get; private set; }
+
     public GAEvent.EAdName VideoType { get => m_showVideoType; set => m_showVideoType = value; }
     public int IsCallBack { get => m_isCallback; set => m_isCallback = value; }
 
@@ -31,6 +34,19 @@ public class GameManager : MonoSingleton<GameManager>
     /// The start-up order; the scene builder calls it once every manager is in place.
     public override void Init()
     {
+        // a missing or broken shipped table stops the game here, with the one message naming it,
+        // rather than half-way through a manager or later inside a window
+        try
+        {
+            GameContent.Check();
+        }
+        catch (ContentException e)
+        {
+            ContentError = e.Message;
+            Log.Error("Quillbrook cannot start: " + e.Message);
+            SceneObject.SetActive(false);
+            return;
+        }
         Time.targetFrameRate = 30;
         Initialise<ConfigeManager>();
         Initialise<GameDataManager>();
@@ -103,12 +119,19 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void GameRestart()
     {
-        Data.SaveDataForGameOver(0, 2);
+        EndGame();
         if (!Data.m_Course) Data.CompleteCourse();
         if (Data.m_GameMode == 2) Data.InitCurLevelData();
         Board.Show();
         Board.RefreshInitInfo();
         UI.CloseCurrentPanel(Board.GameStartForWait, 0);
+    }
+
+    // ends the game with score 0; a best score the board has already shown the player is kept
+    void EndGame()
+    {
+        if (Board.MaxSocre > Data.m_MaxScore) Data.m_MaxScore = Board.MaxSocre;
+        Data.SaveDataForGameOver(0, 2);
     }
 
     public void GameHome()
@@ -120,7 +143,7 @@ public class GameManager : MonoSingleton<GameManager>
     public void PuaseHome()
     {
         Board.GameHome();
-        Data.SaveDataForGameOver(0, 2);
+        EndGame();
         UI.CloseCurrentPanel(null, 0);
         UI.OpenHomePanel(null, 0.4f);
     }
@@ -165,7 +188,7 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void PopGameHome()
     {
-        Data.SaveDataForGameOver(0, 2);
+        EndGame();
         Board.GameHome();
         UI.CloseCurrentPanel(null, 0);
         Board.Hide();
@@ -180,7 +203,7 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void PopNewGame()
     {
-        Data.SaveDataForGameOver(0, 2);
+        EndGame();
         if (Data.m_GameMode == 2) Data.InitCurLevelData();
         Board.Show();
         Board.RefreshInitInfo();
@@ -435,6 +458,6 @@ public class GameManager : MonoSingleton<GameManager>
             Data.SaveDataForAppPause(Board.Score);
             return;
         }
-        if (m_Resume) Data.SaveDataForGameOver(0, 2);
+        if (m_Resume) EndGame();
     }
 }

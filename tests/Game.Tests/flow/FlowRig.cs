@@ -1,4 +1,6 @@
+using System.Numerics;
 using Quillbrook.Engine;
+using Quillbrook.Engine.UI;
 
 namespace Quillbrook.Tests.flow;
 
@@ -11,9 +13,9 @@ public sealed class FlowRig : IDisposable
     public HeadlessHost Host { get; }
     public List<string> Logs { get; } = new();
 
-    public FlowRig(string? dataDir = null)
+    public FlowRig(string? dataDir = null, string? contentDir = null)
     {
-        Host = new HeadlessHost(dataDir: dataDir, seed: 3);
+        Host = new HeadlessHost(dataDir: dataDir, seed: 3, contentDir: contentDir);
         _oldSink = Log.Sink;
         Log.Sink = (level, line) => Logs.Add(line);
         GameEntry.BuildScene(Host.Scene);
@@ -24,6 +26,7 @@ public sealed class FlowRig : IDisposable
     public GameManager Flow => GameManager.Instance;
     public GameDataManager Data => GameDataManager.Instance;
     public GamePlayManager Board => GamePlayManager.Instance;
+    public GamePlayManager.GameState State => Board.State;
 
     /// Runs until the loading window has gone and whatever follows it has opened.
     public void PastLoading() => Host.StepUntil(() => Flow.m_Resume && !UI.m_Load!.Tweener && !AnyTransition());
@@ -36,6 +39,64 @@ public sealed class FlowRig : IDisposable
     }
 
     public void Settle() => Host.StepUntil(() => !AnyTransition() && !Host.Scene.FindObjectsOfType<GameShow>(true).Any(w => w.Tweener));
+
+    /// Presses the button of that name inside the window where the player sees it.
+    public void Press(GameShow window, string button)
+    {
+        var b = window.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(x => x.SceneObject.Name == button);
+        Assert.True(b != null, $"{window.SceneObject.Name} has no button {button}");
+        Assert.True(b!.SceneObject.ActiveInHierarchy, $"{button} of {window.SceneObject.Name} is not on screen");
+        var p = b.Transform.Position;
+        Host.Tap(new Vector2(p.X, p.Y));
+    }
+
+    /// Starts a fresh game of the mode from the home window, tutorial done, the field standing still.
+    public void Play(int mode = 0)
+    {
+        if (!Data.m_Course) Data.CompleteCourse();
+        Data.m_DownSpeed = 0f;
+        Press(UI.m_Home!, mode == 0 ? "Play" : "Hard");
+        Assert.True(Host.StepUntil(() => State == GamePlayManager.GameState.StartWait && !UI.UIState(), 600), $"no game started; state {State}");
+        Data.m_DownSpeed = 0f;
+    }
+
+    /// Shoots the preview into the column with a press and release there, and waits for the board.
+    public void Shoot(int column, int value)
+    {
+        Assert.True(Host.StepUntil(() => State is GamePlayManager.GameState.Handle or GamePlayManager.GameState.StartWait, 600), $"the board takes no shot; state {State}");
+        Board.m_Next!.Init(Board.m_Next.Index, value);
+        Host.Tap(new Vector2((column - 2) * 105f, -400f));
+        Assert.True(Host.StepUntil(() => State is GamePlayManager.GameState.Handle or GamePlayManager.GameState.ContinueWait
+            or GamePlayManager.GameState.GameOver, 3000), $"the board never settled; state {State}");
+    }
+
+    /// The board as text: columns left to right separated by '|', values top first by ','.
+    public string BoardText
+    {
+        get
+        {
+            var parts = new List<string>();
+            for (var a = 0; a < 5; a++)
+                parts.Add(Board.BricksDic.TryGetValue(a, out var c) ? string.Join(",", c.Select(b => b.m_Number)) : "");
+            return string.Join("|", parts);
+        }
+    }
+
+    /// The board can no longer hold: the loss test fires on the next frame.
+    public void LoseNow()
+    {
+        Board.m_DownValue = 700f;
+        Board.m_ContentRoot!.LocalPosition = new Vector3(0, -700, 0);
+        Board.ChangeState(GamePlayManager.GameState.Handle);
+        Host.Step();
+        Assert.True(Host.StepUntil(() => State is GamePlayManager.GameState.ContinueWait or GamePlayManager.GameState.GameOver, 600));
+    }
+
+    /// What reached the preference file on disk (not what sits in memory).
+    public PreferenceStore OnDisk() => new(Path.Combine(Host.DataDir, PreferenceStore.FileName));
+
+    public const string Interstitial = "interstitial requested for placement \"\"";
+    public int Count(string part) => Logs.Count(l => l.Contains(part, StringComparison.Ordinal));
 
     public void Dispose()
     {

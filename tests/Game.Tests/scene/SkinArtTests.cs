@@ -12,6 +12,8 @@ public class SkinArtTests
     {
         using var host = new HeadlessHost();
         foreach (var s in SkinStyle.All) SkinArt.Register(host.Scene.Assets, s);
+        foreach (var w in WindowStyle.All) WindowArt.Register(host.Scene.Assets, w);
+        Assert.Contains(WindowStyle.All, w => w.Name == skin);
         var style = SkinStyle.All.Single(s => s.Name == skin);
         Assert.True(Enum.TryParse<SkinType>(skin, out _), "folder is a skin type's name");
 

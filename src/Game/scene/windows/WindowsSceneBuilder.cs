@@ -15,8 +15,17 @@ public static class WindowsSceneBuilder
 
     public static SceneObject Build(Scene scene, WindowStyle style)
     {
-        WindowArt.Register(scene.Assets, style);
-        ResultArt.Register(scene.Assets, style);
+        // every skin's window sprites; the windows are authored in one and restyled by name
+        foreach (var skin in WindowStyle.All)
+        {
+            WindowArt.Register(scene.Assets, skin);
+            ResultArt.Register(scene.Assets, skin);
+        }
+        if (!WindowStyle.All.Contains(style))
+        {
+            WindowArt.Register(scene.Assets, style);
+            ResultArt.Register(scene.Assets, style);
+        }
         var k = new UiKit(scene.Assets, style);
 
         var rootObject = new SceneObject("UIRoot");

@@ -1,0 +1,60 @@
+namespace Quillbrook.Tests.flow;
+
+/// Closing every open window at once, on the real windows of the game.
+public sealed class CloseAllTests
+{
+    static GameShow Window(GameUIManager ui, EUIWindow w) => w switch
+    {
+        EUIWindow.Home => ui.m_Home!,
+        EUIWindow.Pause => ui.m_Pause!,
+        EUIWindow.Store => ui.m_Store!,
+        EUIWindow.Purchase => ui.m_Purchase!,
+        EUIWindow.Grade => ui.m_Grade!,
+        EUIWindow.MessageBox => ui.m_messageBox!,
+        EUIWindow.Achievement => ui.m_Achievement!,
+        _ => throw new ArgumentOutOfRangeException(nameof(w)),
+    };
+
+    public static TheoryData<EUIWindow[], int> Open => new()
+    {
+        { [EUIWindow.Pause, EUIWindow.Store], 2 },
+        { [EUIWindow.Home], 1 },
+        { [EUIWindow.Home, EUIWindow.Store, EUIWindow.Purchase, EUIWindow.Grade], 4 },
+        // the message box is never closed here, so it does not count
+        { [EUIWindow.MessageBox], 0 },
+        { [EUIWindow.Store, EUIWindow.MessageBox], 1 },
+        { [], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Open))]
+    public void The_completion_runs_once_per_closed_window_when_its_transition_ends(EUIWindow[] open, int expected)
+    {
+        using var rig = new FlowRig();
+        rig.PastLoading();
+        var ui = rig.UI;
+        ui.m_Home!.Close(null, 0);
+        rig.Settle();
+        Assert.False(ui.UIState());
+        foreach (var w in open) Window(ui, w).Open(null, 0);
+        rig.Settle();
+
+        var ends = new List<double>();
+        ui.CloseCurrentPanel(() => ends.Add(rig.Host.Clock.Time), 0.25f);
+        var closedAt = rig.Host.Clock.Time;
+        // the windows are marked closed at once, the completions wait for the tweens
+        foreach (var w in open.Where(w => w != EUIWindow.MessageBox)) Assert.False(ui.IsUIState(w));
+        Assert.Empty(ends);
+        rig.Host.StepSeconds(3);
+        Assert.Equal(expected, ends.Count);
+        // every window of the game takes its extra delay and at least one tween step
+        Assert.All(ends, t => Assert.True(t - closedAt > 0.25, $"a completion ran {t - closedAt} s after the call"));
+        foreach (var w in open.Where(w => w != EUIWindow.MessageBox)) Assert.False(Window(ui, w).SceneObject.ActiveSelf);
+        Assert.Equal(open.Contains(EUIWindow.MessageBox), ui.IsUIState(EUIWindow.MessageBox));
+
+        // nothing left to close: the completion never runs
+        ui.CloseCurrentPanel(() => ends.Add(-1), 0);
+        rig.Host.StepSeconds(2);
+        Assert.Equal(expected, ends.Count);
+    }
+}

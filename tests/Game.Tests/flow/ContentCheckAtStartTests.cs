@@ -1,0 +1,47 @@
+using Quillbrook.Tests.data;
+
+namespace Quillbrook.Tests.flow;
+
+/// A damaged content folder stops the start-up with one message naming the table.
+public sealed class ContentCheckAtStartTests
+{
+    public static TheoryData<string, string?, string> Damaged => new()
+    {
+        { "Level", null, "Json/Level.json: the table is missing" },
+        { "Level", """{"Data":[{"Level":1,"type":2,"detail":"64,two"}]}""", "Json/Level.json: Level 1: detail entry 1 'two'" },
+        { "ColorData", "{", "Json/ColorData.json: not a valid table" },
+        { "LocalizationData0", """{"Data":[]}""", "Json/LocalizationData0.json: the sheet has no rows" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void The_game_stops_before_loading_with_the_one_message(string table, string? text, string message)
+    {
+        using var content = ContentFolder.WithShippedTables();
+        var file = Path.Combine(content.Path, "Json", table + ".json");
+        if (text == null) File.Delete(file);
+        else File.WriteAllText(file, text);
+
+        using var rig = new FlowRig(contentDir: content.Path);
+        rig.Host.StepSeconds(5);
+        var errors = rig.Logs.Where(l => l.Contains("Json/", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(errors);
+        Assert.Contains(message, line);
+        Assert.StartsWith(message, rig.Flow.ContentError);
+        Assert.False(rig.Flow.m_Resume);
+        // nothing of the game is on screen and nothing runs
+        Assert.False(rig.UI.m_Load!.SceneObject.ActiveInHierarchy);
+        Assert.False(rig.UI.UIState());
+        Assert.False(rig.Board.m_Content!.ActiveInHierarchy);
+        Assert.Empty(rig.Board.m_Content.GetComponentsInChildren<Brick>(includeInactive: true));
+    }
+
+    [Fact]
+    public void The_shipped_content_starts_without_a_message()
+    {
+        using var rig = new FlowRig();
+        Assert.Null(rig.Flow.ContentError);
+        rig.PastLoading();
+        Assert.True(rig.UI.IsUIState(EUIWindow.Home));
+    }
+}

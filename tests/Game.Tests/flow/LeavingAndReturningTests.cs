@@ -1,0 +1,196 @@
+using Quillbrook.Engine;
+
+namespace Quillbrook.Tests.flow;
+
+/// The application losing focus, being paused and coming back, during the phases of the game.
+public sealed class LeavingAndReturningTests
+{
+    public enum Phase { Playing, PausedWindow, ContinueOffer, Results, Home, HardPlaying }
+
+    static void Reach(FlowRig rig, Phase phase)
+    {
+        rig.PastLoading();
+        if (phase == Phase.Home) return;
+        rig.Play(phase == Phase.HardPlaying ? 1 : 0);
+        rig.Shoot(1, 64);
+        rig.Shoot(3, 8);
+        rig.Board.m_Score = 90;
+        switch (phase)
+        {
+            case Phase.PausedWindow:
+                rig.Host.PressKey(Key.Escape);
+                rig.Settle();
+                Assert.True(rig.UI.IsUIState(EUIWindow.Pause));
+                break;
+            case Phase.ContinueOffer:
+                rig.LoseNow();
+                Assert.True(rig.UI.IsUIState(EUIWindow.Continue));
+                break;
+            case Phase.Results:
+                rig.LoseNow();
+                rig.Settle();
+                rig.Press(rig.UI.m_Continue!, "NoThanks");
+                rig.Settle();
+                Assert.True(rig.UI.IsUIState(EUIWindow.GameOver));
+                break;
+        }
+    }
+
+    public static TheoryData<Phase, bool> Pausing => new()
+    {
+        { Phase.Playing, true },
+        { Phase.HardPlaying, true },
+        { Phase.PausedWindow, true },
+        // an offered continue is lost: the game ends with score 0
+        { Phase.ContinueOffer, false },
+        { Phase.Results, false },
+        { Phase.Home, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pausing))]
+    public void Pausing_the_application_keeps_a_game_in_progress_and_ends_any_other(Phase phase, bool kept)
+    {
+        using var rig = new FlowRig();
+        Reach(rig, phase);
+        rig.Host.Pause(true);
+        Assert.Contains("-----------------OnApplicationPause", rig.Logs);
+        var disk = rig.OnDisk();
+        if (kept)
+        {
+            Assert.Equal(2, disk.GetInt("BRICKCOUNT"));
+            Assert.Equal("64", disk.GetString("1"));
+            Assert.Equal("8", disk.GetString("3"));
+            Assert.Equal(90, disk.GetInt("SCORE"));
+            Assert.Equal(phase == Phase.HardPlaying ? 1 : 0, disk.GetInt("GAMEMODE"));
+        }
+        else
+        {
+            Assert.Equal(0, disk.GetInt("BRICKCOUNT"));
+            Assert.False(disk.HasKey("1"));
+            Assert.Equal(0, disk.GetInt("SCORE"));
+            Assert.True(disk.HasKey("MAXSCORE"));
+        }
+    }
+
+    [Fact]
+    public void Nothing_is_saved_while_the_loading_window_is_up()
+    {
+        using var rig = new FlowRig();
+        rig.Host.StepSeconds(1);
+        rig.Host.Pause(true);
+        Assert.False(rig.OnDisk().HasKey("BRICKCOUNT"));
+        Assert.False(rig.OnDisk().HasKey("SCORE"));
+    }
+
+    [Fact]
+    public void Pausing_on_a_level_tutorial_level_does_not_keep_the_game()
+    {
+        using var rig = new FlowRig();
+        Reach(rig, Phase.Playing);
+        rig.Data.m_GameMode = 2;
+        rig.Data.m_GameLevel = 3;
+        rig.Data.m_LevelCourse = 1;
+        Assert.True(rig.Data.IsLevelCourse());
+        rig.Host.Pause(true);
+        Assert.Equal(0, rig.OnDisk().GetInt("BRICKCOUNT"));
+        Assert.False(rig.OnDisk().HasKey("1"));
+    }
+
+    public static TheoryData<Phase, bool> Returning => new()
+    {
+        // no window open in an endless mode: back to waiting for a touch
+        { Phase.Playing, true },
+        { Phase.HardPlaying, true },
+        { Phase.PausedWindow, false },
+        { Phase.Home, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Returning))]
+    public void Regaining_focus_rearms_a_running_board_and_asks_for_an_interstitial(Phase phase, bool rearmed)
+    {
+        using var rig = new FlowRig();
+        Reach(rig, phase);
+        var before = rig.State;
+        var asks = rig.Count(FlowRig.Interstitial);
+        if (phase is Phase.Playing or Phase.HardPlaying)
+        {
+            // mid-shot, the way a player leaves
+            rig.Board.ChangeState(GamePlayManager.GameState.Handle);
+            before = GamePlayManager.GameState.Handle;
+        }
+        rig.Host.Focus(false);
+        Assert.Equal(asks, rig.Count(FlowRig.Interstitial));
+        rig.Host.Focus(true);
+        rig.Host.StepSeconds(0.5);
+        Assert.Contains("--------------OnApplicationFocus", rig.Logs);
+        Assert.Equal(asks + 1, rig.Count(FlowRig.Interstitial));
+        Assert.Equal(rearmed ? GamePlayManager.GameState.StartWait : before, rig.State);
+    }
+
+    [Fact]
+    public void Regaining_focus_in_the_level_mode_asks_for_an_interstitial_but_leaves_the_board()
+    {
+        using var rig = new FlowRig();
+        Reach(rig, Phase.Playing);
+        rig.Data.m_GameMode = 2;
+        rig.Board.ChangeState(GamePlayManager.GameState.Handle);
+        rig.Host.Focus(true);
+        Assert.Equal(1, rig.Count(FlowRig.Interstitial));
+        Assert.Equal(GamePlayManager.GameState.Handle, rig.State);
+    }
+
+    [Fact]
+    public void Regaining_focus_behind_the_resume_prompt_or_while_loading_does_nothing()
+    {
+        using var folder = new DataFolder();
+        folder.Write(p => { p.SetString("2", "4:2"); p.SetInt("BRICKCOUNT", 2); p.SetInt("COURSE", 1); });
+        using var rig = new FlowRig(folder.Path);
+        rig.Host.Focus(true);
+        rig.PastLoading();
+        Assert.True(rig.UI.IsUIState(EUIWindow.Pop));
+        rig.Host.Focus(true);
+        rig.Host.StepSeconds(0.5);
+        Assert.Equal(0, rig.Count(FlowRig.Interstitial));
+        Assert.Equal(GamePlayManager.GameState.Pause, rig.State);
+    }
+
+    [Fact]
+    public void After_a_rewarded_video_was_asked_for_a_return_neither_rearms_nor_asks_for_an_interstitial()
+    {
+        using var rig = new FlowRig();
+        Reach(rig, Phase.ContinueOffer);
+        rig.Flow.ShowVideo(GAEvent.EAdName.test);
+        rig.Host.StepSeconds(1);
+        Assert.True(rig.Flow.m_ShowAd);
+        rig.Host.Focus(true);
+        Assert.Equal(0, rig.Count(FlowRig.Interstitial));
+        Assert.Equal(1, rig.Flow.m_isCallback);
+        // no result came back: after 3 s the video counts as not watched and the game ends
+        rig.Host.StepSeconds(3.2);
+        rig.Settle();
+        Assert.Equal(0, rig.Flow.m_isCallback);
+        Assert.Equal(GAEvent.EAdName.unknow, rig.Flow.m_showVideoType);
+        Assert.Equal(GamePlayManager.GameState.GameOver, rig.State);
+        Assert.True(rig.UI.IsUIState(EUIWindow.GameOver));
+        // still inside the advert flow until an interstitial closes
+        rig.Host.Focus(true);
+        Assert.Equal(1, rig.Count(FlowRig.Interstitial));
+    }
+
+    [Fact]
+    public void The_return_from_the_leaderboard_asks_for_nothing_and_the_next_one_does()
+    {
+        using var rig = new FlowRig();
+        Reach(rig, Phase.PausedWindow);
+        rig.Press(rig.UI.m_Pause!, "Rank");
+        Assert.True(rig.Flow.m_OpenRank);
+        rig.Host.Focus(true);
+        Assert.Equal(0, rig.Count(FlowRig.Interstitial));
+        Assert.False(rig.Flow.m_OpenRank);
+        rig.Host.Focus(true);
+        Assert.Equal(1, rig.Count(FlowRig.Interstitial));
+        Assert.True(rig.UI.IsUIState(EUIWindow.Pause));
+    }
+}
