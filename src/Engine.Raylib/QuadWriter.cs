@@ -40,13 +40,23 @@ internal static class QuadWriter
         Rlgl.End();
     }
 
-    /// A triangle, sent as a quad whose last corner repeats (the batch keeps quads in step).
+    /// A triangle, sent as a quad whose last corner repeats (the batch keeps quads in step), in
+    /// either winding.
     public static void Triangle(uint texture, in Matrix3x2 m, Vector2 a, Vector2 b, Vector2 c,
         Vector2 ua, Vector2 ub, Vector2 uc, Rgba8 col)
     {
         var pa = Vector2.Transform(a, m);
         var pb = Vector2.Transform(b, m);
         var pc = Vector2.Transform(c, m);
+        // raylib culls back faces: turn the triangle to the winding the rectangles have, so a
+        // clockwise pie (or a mirrored one) is drawn too
+        var e1 = pb - pa;
+        var e2 = pc - pa;
+        if (e1.X * e2.Y - e1.Y * e2.X > 0)
+        {
+            (pb, pc) = (pc, pb);
+            (ub, uc) = (uc, ub);
+        }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
