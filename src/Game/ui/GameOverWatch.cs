@@ -99,5 +99,6 @@ public class GameOverWatch : GameShow
         else Fetch();
     }
 
-    public void OnClickCloseWatch() { if (!Tweener) Close(m_CloseCall, 0); }
+    // the close action rides on every close already; handing it in as well would run it twice
+    public void OnClickCloseWatch() { if (!Tweener) Close(null, 0); }
 }

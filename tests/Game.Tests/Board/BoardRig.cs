@@ -13,9 +13,9 @@ public sealed class BoardRig : IDisposable
     public HeadlessHost Host { get; }
     public List<(double time, LogLevel level, string line)> Logs { get; } = new();
 
-    public BoardRig(int seed = 7)
+    public BoardRig(int seed = 7, string? language = null)
     {
-        Host = new HeadlessHost(seed: seed);
+        Host = new HeadlessHost(seed: seed, language: language);
         _oldSink = Log.Sink;
         Log.Sink = (level, line) => Logs.Add((Host.Clock.Time, level, line));
         GameEntry.BuildScene(Host.Scene);

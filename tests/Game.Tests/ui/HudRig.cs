@@ -12,11 +12,11 @@ public sealed class HudRig : IDisposable
     public BoardRig Board { get; }
     public AdNetworksManager Ads { get; } = new();
 
-    public HudRig(bool videoLoaded = false)
+    public HudRig(bool videoLoaded = false, string? language = null)
     {
         Ads.RewardedLoaded = videoLoaded;
         AdNetworksManager.Current = Ads;
-        Board = new BoardRig();
+        Board = new BoardRig(language: language);
     }
 
     public HeadlessHost Host => Board.Host;
