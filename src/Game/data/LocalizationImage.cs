@@ -4,30 +4,12 @@ using Quillbrook.Engine.UI;
 namespace Quillbrook;
 
 /// Shows the picture of the chosen language: {path}/{spriteName}_{language}.
-public sealed class LocalizationImage : Behaviour
+public sealed class LocalizationImage : LanguageFollower
 {
     public string path = "";
     public string spriteName = "";
 
-    Localization? _subscribed;
-
-    protected override void OnEnable()
-    {
-        _subscribed = Localization.instance;
-        _subscribed.OnChangeLanguage += Apply;
-        Apply();
-    }
-
-    protected override void OnDisable() => Unsubscribe();
-    protected override void OnDestroy() => Unsubscribe();
-
-    void Unsubscribe()
-    {
-        if (_subscribed != null) _subscribed.OnChangeLanguage -= Apply;
-        _subscribed = null;
-    }
-
-    public void Apply()
+    public override void Apply()
     {
         var image = GetComponent<Image>();
         if (image == null) return;

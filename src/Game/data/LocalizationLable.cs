@@ -4,7 +4,7 @@ using Quillbrook.Engine.UI;
 namespace Quillbrook;
 
 /// Keeps a text in the chosen language.
-public sealed class LocalizationLable : Behaviour
+public sealed class LocalizationLable : LanguageFollower
 {
     public string key = "";
     /// Put at {0} of the text.
@@ -14,26 +14,8 @@ public sealed class LocalizationLable : Behaviour
     public bool isFontModefy;
     public int EnFontSize = 57;
 
-    Localization? _subscribed;
-
-    protected override void OnEnable()
-    {
-        _subscribed = Localization.instance;
-        _subscribed.OnChangeLanguage += Apply;
-        Apply();
-    }
-
-    protected override void OnDisable() => Unsubscribe();
-    protected override void OnDestroy() => Unsubscribe();
-
-    void Unsubscribe()
-    {
-        if (_subscribed != null) _subscribed.OnChangeLanguage -= Apply;
-        _subscribed = null;
-    }
-
     /// Sets the text again, for instance after key or value changed.
-    public void Apply()
+    public override void Apply()
     {
         var text = GetComponent<Text>();
         if (text == null) return;
