@@ -148,9 +148,10 @@ public static class BoardSceneBuilder
         finger.AddComponent<FingerNudge>();
         finger.SetActive(false);
 
-        // ---- overlay: fireworks and hearts above everything
+        // ---- overlay: fireworks and hearts above the windows too (a new best celebrates over the
+        // results, a continue's hearts over its offer), below the flying coins and the toast
         var overlay = new SceneObject("Overlay", root);
-        overlay.AddComponent<Canvas>().SortOrder = 10;
+        overlay.AddComponent<Canvas>().SortOrder = WindowsSceneBuilder.SortOrder + 5;
         var fireworks = Fireworks(overlay.Transform, S(SkinArt.Spark));
         var hearts = Hearts(overlay.Transform, S(SkinArt.Heart));
         effects.m_FireEffect = fireworks;
