@@ -37,6 +37,12 @@ public static class Program
             Language = options.Language ?? CultureInfo.CurrentUICulture.Name,
             Seed = options.Seed,
         };
+        try { Directory.CreateDirectory(window.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Quillbrook: cannot use the data folder {window.DataDir}: {e.Message}");
+            return 1;
+        }
         using var host = new RaylibHost(window);
         GameEntry.BuildScene(host.Scene);
         // the game refused to start on broken content: say why instead of showing an empty window

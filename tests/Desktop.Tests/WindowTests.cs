@@ -72,6 +72,16 @@ public class WindowTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_is_named_and_the_game_exits_1()
+    {
+        var file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        var (code, _, stderr) = Run(["--frames", "1", "--data-dir", Path.Combine(file, "saves")]);
+        Assert.Equal(1, code);
+        Assert.Contains("data folder", stderr);
+    }
+
+    [Fact]
     public void A_bad_option_exits_2_with_the_usage()
     {
         var (code, _, stderr) = Run(["--frames", "lots"]);
