@@ -22,10 +22,24 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public RaylibAudioBackend()
     {
+        QuietAlsa();
         Raylib.InitAudioDevice();
         _open = Raylib.IsAudioDeviceReady();
         if (!_open) Log.Warning("audio: no sound device could be opened; the game is silent");
     }
+
+    /// On a machine without a sound card the ALSA library prints a few dozen lines of its own while
+    /// the device is probed; our one line says what matters, so its messages are dropped.
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set)) return;
+        ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)set)(&IgnoreAlsaMessage);
+    }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    static void IgnoreAlsaMessage(nint file, int line, nint function, int error, nint format) { }
 
     public void Play(AudioClip clip, float volume, float pitch)
     {
