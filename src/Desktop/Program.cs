@@ -51,6 +51,8 @@ public static class Program
             Console.Error.WriteLine("Quillbrook: " + broken);
             return 1;
         }
+        // the game's own brick as the window's icon
+        if (host.Scene.Assets.TryGet<Sprite>("UI/DAY/2048", out var icon)) host.SetIcon(icon);
         host.Run();
         return 0;
     }

@@ -79,6 +79,15 @@ public sealed class RaylibHost : IDisposable
         Loop.Quit();
     }
 
+    /// Uses the sprite as the window's icon.
+    public unsafe void SetIcon(Sprite sprite)
+    {
+        const int SIDE = 64;
+        var rgba = _renderer.SpritePixels(sprite, SIDE, SIDE);
+        fixed (byte* p = rgba)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = SIDE, Height = SIDE, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
     void UpdateScreen()
     {
         var w = Raylib.GetScreenWidth();

@@ -397,6 +397,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         }
     }
 
+    /// A sprite painted at a pixel size, straight (not premultiplied) RGBA, top row first.
+    public byte[] SpritePixels(Sprite sprite, int width, int height) => _sprites.Pixels(sprite, width, height, premultiplied: false);
+
     // ---- capture ---------------------------------------------------------------------------
 
     /// The canvas as last drawn, top row first; null before the first frame.

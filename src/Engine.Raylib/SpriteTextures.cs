@@ -34,13 +34,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var old = sprite.BackendCache as SpriteTexture;
         var w = Math.Clamp((int)MathF.Round(sprite.Size.X * scale), 1, MAX_SIDE);
         var h = Math.Clamp((int)MathF.Round(sprite.Size.Y * scale), 1, MAX_SIDE);
-        var size = new Vector2(sprite.Size.X > 0 ? sprite.Size.X : w, sprite.Size.Y > 0 ? sprite.Size.Y : h);
-
-        var pixels = new PixelBuffer(w, h);
-        SpriteRasterizer.Paint(sprite.Recipe, size, pixels);
-        foreach (var op in sprite.Recipe.Ops)
-            if (op.Kind == RecipeOpKind.Text && !string.IsNullOrEmpty(op.Text)) PaintText(op, size, pixels);
-        var bytes = pixels.ToRgba8(premultiplied: true);
+        var bytes = Pixels(sprite, w, h, premultiplied: true);
 
         Texture2D tex;
         fixed (byte* p = bytes)
@@ -65,6 +59,17 @@ internal sealed unsafe class SpriteTextures : IDisposable
         sprite.BackendCache = made;
         sprite.BackendScale = scale;
         return made;
+    }
+
+    /// The sprite painted at w x h pixels: shapes, then its text in the real fonts. RGBA, top row first.
+    public byte[] Pixels(Sprite sprite, int w, int h, bool premultiplied)
+    {
+        var size = new Vector2(sprite.Size.X > 0 ? sprite.Size.X : w, sprite.Size.Y > 0 ? sprite.Size.Y : h);
+        var pixels = new PixelBuffer(w, h);
+        SpriteRasterizer.Paint(sprite.Recipe, size, pixels);
+        foreach (var op in sprite.Recipe.Ops)
+            if (op.Kind == RecipeOpKind.Text && !string.IsNullOrEmpty(op.Text)) PaintText(op, size, pixels);
+        return pixels.ToRgba8(premultiplied);
     }
 
     /// Sets a recipe's text centred in its rectangle, one line per '\n', over the shapes.
