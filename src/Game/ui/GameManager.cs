@@ -49,6 +49,8 @@ public class GameManager : MonoSingleton<GameManager>
         }
         Time.targetFrameRate = 30;
         Initialise<ConfigeManager>();
+        // when the skin loader has read its sprites, the skin in use is put on the interface again
+        ConfigeManager.Instance.BundlesLoaded += () => UseSkin(Data.m_UseSkinType, true);
         Initialise<GameDataManager>();
         Initialise<GameLevelManger>();
         Initialise<GamePlayManager>();

@@ -15,4 +15,22 @@ public sealed class StartupTests
         Assert.False(rig.UI.m_Load.SceneObject.ActiveSelf);
         Assert.Equal(GamePlayManager.GameState.None, rig.Board.State);
     }
+
+    [Fact]
+    public void When_the_skin_loader_has_finished_the_skin_in_use_is_put_on_the_interface_again()
+    {
+        using var rig = new FlowRig();
+        rig.PastLoading();
+        Assert.Equal(SkinType.Crop, rig.Data.UseSkinType);
+        var background = rig.Host.Scene.FindObjectsOfType<Engine.UI.Image>(includeInactive: true)
+            .First(i => i.Sprite?.Name == SkinArt.Background);
+        var crop = background.Sprite;
+        // something put the day look back meanwhile
+        background.Sprite = rig.Host.Scene.Assets.Get<Engine.Sprite>("UI/DAY/" + SkinArt.Background);
+
+        ConfigeManager.Instance.Startload();
+        Assert.True(rig.Host.StepUntil(() => ConfigeManager.Instance.success == 1, 600));
+        Assert.Same(crop, background.Sprite);
+    }
 }
+
