@@ -17,6 +17,9 @@ public sealed class Sprite
         Name = name; Size = size; Recipe = recipe; Border = border;
     }
 
+    /// Says the recipe has changed: the backend paints the sprite again the next time it is drawn.
+    public void Invalidate() => BackendScale = 0;
+
     /// Filled by the drawing backend: its texture for this sprite, and the scale it was made at.
     public object? BackendCache;
     public float BackendScale;

@@ -101,6 +101,7 @@ public static class SpriteRasterizer
                 case RecipeOpKind.Circle: PaintCircle(op, map, into); break;
                 case RecipeOpKind.Ring: PaintRing(op, map, into); break;
                 case RecipeOpKind.Polygon: PaintPolygon(op, map, into); break;
+                case RecipeOpKind.Picture: PaintPicture(op, map, into); break;
             }
         }
     }
@@ -133,6 +134,43 @@ public static class SpriteRasterizer
             var y0 = (int)MathF.Floor((SizeY - maxY) * Ky) - 1;
             var y1 = (int)MathF.Ceiling((SizeY - minY) * Ky) + 1;
             return (Math.Max(0, x0), Math.Max(0, y0), Math.Min(w - 1, x1), Math.Min(h - 1, y1));
+        }
+    }
+
+    /// A picture over its rectangle: each pixel takes the bilinear sample of the picture at its
+    /// centre (the picture's own alpha kept), laid over what is there.
+    static void PaintPicture(RecipeOp op, PixelMap map, PixelBuffer into)
+    {
+        var img = op.Picture;
+        if (img == null || op.Rect.Z <= 0 || op.Rect.W <= 0) return;
+        var r = op.Rect;
+        var (x0, y0, x1, y1) = map.Bounds(r.X, r.Y, r.X + r.Z, r.Y + r.W, into.Width, into.Height);
+        var src = img.Rgba;
+        int w = img.Width, h = img.Height;
+        for (var j = y0; j <= y1; j++)
+        for (var i = x0; i <= x1; i++)
+        {
+            var p = map.At(i, j);
+            var u = (p.X - r.X) / r.Z;
+            var v = 1f - (p.Y - r.Y) / r.W; // the picture's rows run top down
+            if (u < 0f || u > 1f || v < 0f || v > 1f) continue;
+            var fx = Math.Clamp(u * w - 0.5f, 0f, w - 1f);
+            var fy = Math.Clamp(v * h - 0.5f, 0f, h - 1f);
+            int ix = (int)fx, iy = (int)fy;
+            int ix1 = Math.Min(ix + 1, w - 1), iy1 = Math.Min(iy + 1, h - 1);
+            float tx = fx - ix, ty = fy - iy;
+            float R = 0, G = 0, B = 0, A = 0;
+            void Tap(int x, int y, float weight)
+            {
+                var o = (y * w + x) * 4;
+                var a = src[o + 3] / 255f * weight;
+                R += src[o] / 255f * a; G += src[o + 1] / 255f * a; B += src[o + 2] / 255f * a; A += a;
+            }
+            Tap(ix, iy, (1 - tx) * (1 - ty));
+            Tap(ix1, iy, tx * (1 - ty));
+            Tap(ix, iy1, (1 - tx) * ty);
+            Tap(ix1, iy1, tx * ty);
+            if (A > 0f) into.BlendPremultiplied(i, j, R, G, B, A);
         }
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Quillbrook.Engine;
 
-public enum RecipeOpKind { RoundedRect, Circle, Ring, Polygon, Text }
+public enum RecipeOpKind { RoundedRect, Circle, Ring, Polygon, Text, Picture }
 
 /// Which parts of a polygon that crosses itself count as inside.
 public enum FillRule { NonZero, EvenOdd }
@@ -23,6 +23,8 @@ public sealed class RecipeOp
     public Vector2[]? Points;
     public FillRule FillRule;
     public string? Text;
+    /// Pixels shown by a picture op, stretched over its rectangle.
+    public FrameImage? Picture;
     public float FontSize;
     public bool Bold;
 }
@@ -60,6 +62,13 @@ public sealed class SpriteRecipe
     public SpriteRecipe Polygon(Color fill, FillRule rule, params Vector2[] points)
     {
         Ops.Add(new RecipeOp { Kind = RecipeOpKind.Polygon, Points = points, Top = fill, Bottom = fill, FillRule = rule });
+        return this;
+    }
+
+    /// A picture (a captured frame, say) stretched over the rectangle, smoothly resampled.
+    public SpriteRecipe Picture(FrameImage image, float x, float y, float w, float h)
+    {
+        Ops.Add(new RecipeOp { Kind = RecipeOpKind.Picture, Rect = new(x, y, w, h), Picture = image });
         return this;
     }
 

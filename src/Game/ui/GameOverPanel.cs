@@ -95,8 +95,31 @@ public class GameOverPanel : GameShow
         if (MoneyText != null) MoneyText.Value = data.Money.ToString(CultureInfo.InvariantCulture);
         if (m_GetMoney != null) m_GetMoney.Value = "+" + play.GetMoney.ToString(CultureInfo.InvariantCulture);
         m_SettingBtns?.Refresh(!UIState);
+        ShowWinTexture(ConfigeManager.Instance.WinTexture);
         // a game that beat the old best: the store has already taken the score as the new best
         m_NewBest?.SetActive(data.m_GameMode != 2 && play.playLiHua && play.Score > 0 && play.Score >= data.m_MaxScore);
+    }
+
+    Sprite? _winSprite;
+    FrameImage? _shown;
+
+    /// The captured end of the game in `m_WinImage`; hidden while there is no capture.
+    void ShowWinTexture(FrameImage? frame)
+    {
+        if (m_WinImage == null) return;
+        m_WinImage.SceneObject.SetActive(frame != null);
+        if (frame == null || ReferenceEquals(frame, _shown)) return;
+        _shown = frame;
+        var size = m_WinImage.Transform.Size;
+        var recipe = new SpriteRecipe().Picture(frame, 0, 0, size.X, size.Y);
+        if (_winSprite == null) _winSprite = new Sprite("WinTexture", size, recipe);
+        else
+        {
+            _winSprite.Size = size;
+            _winSprite.Recipe = recipe;
+            _winSprite.Invalidate();
+        }
+        m_WinImage.Sprite = _winSprite;
     }
 
     public override void Close(Action? callBack, float delay)

@@ -32,6 +32,26 @@ public class SpriteRasterizerTests
     }
 
     [Fact]
+    public void A_picture_is_stretched_over_its_rectangle_the_right_way_up_and_keeps_its_clear_pixels()
+    {
+        // red and green on the top row, blue and a clear pixel below
+        byte[] rgba = [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 0, 0, 0, 0];
+        var picture = new FrameImage(2, 2, rgba);
+        var px = SpriteRasterizer.Rasterize(new SpriteRecipe().Picture(picture, 0, 0, 40, 40), new Vector2(40, 40), 40, 40);
+
+        AssertColor(Color.Red, px.GetPixel(2, 2), "top left");
+        AssertColor(Color.Green, px.GetPixel(37, 2), "top right");
+        AssertColor(Color.Blue, px.GetPixel(2, 37), "bottom left");
+        Assert.Equal(0f, px.GetPixel(37, 37).a, 3);
+        var middle = px.GetPixel(20, 2);
+        Assert.True(middle.r > 0.2f && middle.g > 0.2f, "resampled smoothly between its pixels");
+
+        var framed = SpriteRasterizer.Rasterize(new SpriteRecipe().RoundedRect(0, 0, 40, 40, 0, Color.White).Picture(picture, 10, 10, 20, 20), new Vector2(40, 40), 40, 40);
+        AssertColor(Color.White, framed.GetPixel(5, 5), "outside the picture's rectangle");
+        AssertColor(Color.White, framed.GetPixel(28, 28), "a clear pixel shows what is under it");
+    }
+
+    [Fact]
     public void Edge_through_a_pixel_centre_covers_half_of_it()
     {
         // the right edge at x = 10.5 px runs through the centre of column 10

@@ -51,6 +51,29 @@ public class ResultsWindowTests
     }
 
     [Fact]
+    public void The_results_show_the_board_as_it_was_captured_when_the_game_was_lost()
+    {
+        using var rig = new HudRig();
+        var w = rig.Results;
+        rig.UI.CloseCurrentPanel(() => rig.UI.OpenGameOverPanel(null, 0), 0);
+        rig.Settle();
+        Assert.False(rig.Shown(w.m_WinImage!.SceneObject)); // nothing captured yet
+        rig.UI.CloseCurrentPanel(null, 0);
+        rig.Settle();
+
+        rig.Board.Start("2|4|8|16|32");
+        rig.Play.m_ContinueGame = 2;
+        rig.LoseNow();
+        var frame = ConfigeManager.Instance.WinTexture;
+        Assert.NotNull(frame);
+        Assert.True(rig.Shown(w.m_WinImage.SceneObject));
+        var picture = w.m_WinImage.Sprite!.Recipe.Ops.Single(op => op.Kind == RecipeOpKind.Picture);
+        Assert.Same(frame, picture.Picture);
+        // it sits behind everything else of the window
+        Assert.Equal(0, w.m_WinImage.Transform.GetSiblingIndex());
+    }
+
+    [Fact]
     public void The_buy_hint_wobbles_until_a_skin_is_bought_then_the_buttons_pulse_until_it_rearms()
     {
         using var rig = new HudRig();

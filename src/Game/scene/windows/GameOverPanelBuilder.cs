@@ -17,6 +17,15 @@ public static class GameOverPanelBuilder
         var (w, p) = WindowsSceneBuilder.Window<GameOverPanel>(k, root, "GameOverPanel", new Vector2(600, 960));
         var o = w.SceneObject;
 
+        // the board as it stood when the game was lost, behind the veil
+        var shot = UiKit.Node("WinImage", o.Transform);
+        shot.Transform.Stretch();
+        shot.Transform.SetAsFirstSibling();
+        w.m_WinImage = shot.AddComponent<Image>();
+        w.m_WinImage.RaycastTarget = false;
+        shot.SetActive(false);
+        w.m_ShowAphlaList.Add(new ShowAphlaObject { m_Object = shot, m_StartColor = Color.White, m_EndColor = Color.Clear, m_Time = 0.25f });
+
         // the balance sits where the home window has it, so the flying coins land on the same spot
         var top = UiKit.Node("Top", o.Transform);
         WindowsSceneBuilder.CoinCounter(k, top.Transform, new Vector2(-210, 566), out var money);
