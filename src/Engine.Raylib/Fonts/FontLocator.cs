@@ -22,16 +22,16 @@ public static class FontLocator
     }
 
     /// Asks fontconfig for the best file for a pattern; null when it is missing or gives nothing usable.
-    public static FontFileRef? Match(string pattern)
+    public static FontFileRef? Match(string pattern) =>
+        Fontconfig("fc-match", pattern) is { } output ? Parse(output) : null;
+
+    /// Runs a fontconfig tool for a pattern, printing file and face index per font; null when the
+    /// tool is missing, fails or hangs.
+    static string? Fontconfig(string tool, string pattern)
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
+            var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}\n%{index}\n");
             psi.ArgumentList.Add(pattern);
@@ -40,8 +40,7 @@ public static class FontLocator
             var output = p.StandardOutput.ReadToEnd();
             p.StandardError.ReadToEnd();
             if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            if (p.ExitCode != 0) return null;
-            return Parse(output);
+            return p.ExitCode == 0 ? output : null;
         }
         catch (System.ComponentModel.Win32Exception)
         {
@@ -102,22 +101,9 @@ public static class FontLocator
     static List<FontFileRef> ListFor(string pattern)
     {
         var found = new List<FontFileRef>();
-        try
-        {
-            var psi = new ProcessStartInfo("fc-list") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}\n%{index}\n");
-            psi.ArgumentList.Add(pattern);
-            using var p = Process.Start(psi);
-            if (p == null) return found;
-            var output = p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return found; }
-            var lines = output.Split('\n', StringSplitOptions.TrimEntries);
-            for (var i = 0; i + 1 < lines.Length; i += 2)
-                if (Parse(lines[i] + "\n" + lines[i + 1]) is { } f) found.Add(f);
-        }
-        catch (System.ComponentModel.Win32Exception) { }
+        var lines = (Fontconfig("fc-list", pattern) ?? "").Split('\n', StringSplitOptions.TrimEntries);
+        for (var i = 0; i + 1 < lines.Length; i += 2)
+            if (Parse(lines[i] + "\n" + lines[i + 1]) is { } f) found.Add(f);
         return found;
     }
 

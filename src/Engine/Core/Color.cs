@@ -33,6 +33,12 @@ public struct Color : IEquatable<Color>
 
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
 
+    /// This colour moved towards black by k (0..1); alpha kept.
+    public readonly Color Darker(float k) => new(r * (1 - k), g * (1 - k), b * (1 - k), a);
+
+    /// This colour moved towards white by k (0..1); alpha kept.
+    public readonly Color Lighter(float k) => new(r + (1 - r) * k, g + (1 - g) * k, b + (1 - b) * k, a);
+
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Mathf.Clamp01(t);

@@ -4,7 +4,7 @@ using Quillbrook.Engine.UI;
 namespace Quillbrook;
 
 /// Shows the picture of the chosen language: {path}/{spriteName}_{language}.
-public sealed class LocalizationImage : LanguageFollower
+public class LocalizationImage : LanguageFollower
 {
     public string path = "";
     public string spriteName = "";
@@ -16,7 +16,7 @@ public sealed class LocalizationImage : LanguageFollower
         image.Sprite = LanguageSprite(path, spriteName);
     }
 
-    internal static Sprite? LanguageSprite(string? path, string spriteName)
+    static Sprite? LanguageSprite(string? path, string spriteName)
     {
         var folder = string.IsNullOrEmpty(path) ? "UI" : path;
         return ResourcesLoader.instance?.Load<Sprite>(folder + "/" + spriteName + "_" + Localization.instance.CurrentLanguage);

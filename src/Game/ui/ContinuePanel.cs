@@ -70,6 +70,8 @@ public class ContinuePanel : GameShow
         base.Close(callBack, delay);
     }
 
+    int _shownSecond = -1;
+
     protected override void Update()
     {
         if (!m_play || !GamePlayManager.Instance.IsActiveAndEnabled) return;
@@ -78,7 +80,13 @@ public class ContinuePanel : GameShow
             m_Timer -= Time.deltaTime;
             if (m_Timer < m_ReturnTime) m_ReturnTimeImage?.SetActive(true);
             if (_progressCircle != null) _progressCircle.FillAmount = Math.Clamp(1f - m_Timer / m_WaitTime, 0f, 1f);
-            if (m_NumberText != null) m_NumberText.Value = Math.Max(0, (int)m_Timer).ToString(CultureInfo.InvariantCulture);
+            // a new text only when the shown second changes: nothing is allocated in between
+            var second = Math.Max(0, (int)m_Timer);
+            if (m_NumberText != null && second != _shownSecond)
+            {
+                _shownSecond = second;
+                m_NumberText.Value = second.ToString(CultureInfo.InvariantCulture);
+            }
             return;
         }
         m_Timer = 0;

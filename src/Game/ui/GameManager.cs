@@ -130,7 +130,7 @@ public class GameManager : MonoSingleton<GameManager>
     }
 
     // ends the game with score 0; a best score the board has already shown the player is kept
-    void EndGame()
+    public void EndGame()
     {
         if (Board.MaxSocre > Data.m_MaxScore) Data.m_MaxScore = Board.MaxSocre;
         Data.SaveDataForGameOver(0, 2);

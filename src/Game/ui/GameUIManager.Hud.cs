@@ -114,11 +114,17 @@ public partial class GameUIManager
         ShowGameOverMoneyAnim(0);
     }
 
+    int _shownClock = int.MinValue;
+
     protected override void Update()
     {
         var play = GamePlayManager.Instance;
-        if (GameDataManager.Instance.GameMode == 2 && m_gameTime != null)
-            m_gameTime.Value = ((int)play.GameTime).ToString(CultureInfo.InvariantCulture);
+        if (GameDataManager.Instance.GameMode == 2 && m_gameTime != null && (int)play.GameTime != _shownClock)
+        {
+            // a new text only when the shown second changes
+            _shownClock = (int)play.GameTime;
+            m_gameTime.Value = _shownClock.ToString(CultureInfo.InvariantCulture);
+        }
 
         if (m_isNumAnim && Scene.Current.Input.PointerDown)
         {

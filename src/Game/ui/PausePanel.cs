@@ -33,7 +33,7 @@ public class PausePanel : GameShow
     {
         if (Tweener) return;
         GamePlayManager.Instance.GameHome();
-        GameDataManager.Instance.SaveDataForGameOver(GamePlayManager.Instance.Score, 2);
+        GameManager.Instance.EndGame();
         GameUIManager.Instance.OnClickOpenLevelSelect();
     }
 }

@@ -50,7 +50,7 @@ public static class SkinArt
             .Polygon(Color.White.WithAlpha(0.35f), V(45, 12), V(72, 44), V(45, 44)));
         Add(Crown, new Vector2(64, 52), new SpriteRecipe()
             .Polygon(s.Coin, V(4, 12), V(0, 46), V(18, 30), V(32, 52), V(46, 30), V(64, 46), V(60, 12))
-            .RoundedRect(4, 0, 56, 14, 5, Darken(s.Coin, 0.15f)));
+            .RoundedRect(4, 0, 56, 14, 5, s.Coin.Darker(0.15f)));
         Add(NewBest, new Vector2(96, 96), StarRecipe(s.Accent, Color.White));
         Add(Heart, new Vector2(48, 44), HeartRecipe(Color.FromHex("#FF5C8A")));
         Add(Spark, new Vector2(24, 24), new SpriteRecipe()
@@ -120,7 +120,7 @@ public static class SkinArt
             .RoundedRect(3, 3, size - 6, size - 6, r - 2, glow.WithAlpha(0.28f))
             .RoundedRect(6, 6, size - 12, size - 12, r - 4, Color.FromHex("#120A22"), Color.FromHex("#1E1236"), 4, glow)
             .Text(label, 0, 0, size, size, font + 2, glow.WithAlpha(0.45f))
-            .Text(label, 0, 0, size, size, font, Lighten(glow, 0.55f));
+            .Text(label, 0, 0, size, size, font, glow.Lighter(0.55f));
     }
 
     static SpriteRecipe CrystalBrick(SkinStyle s, Color face, string label)
@@ -130,11 +130,11 @@ public static class SkinArt
         var lip = s.Bevel;
         var font = FontFor(label);
         return new SpriteRecipe()
-            .RoundedRect(0, 0, size, size, r, Darken(face, 0.22f))
-            .RoundedRect(0, lip, size, size - lip, r, Lighten(face, 0.5f), face, 2.5f, Lighten(face, 0.75f).WithAlpha(0.9f))
+            .RoundedRect(0, 0, size, size, r, face.Darker(0.22f))
+            .RoundedRect(0, lip, size, size - lip, r, face.Lighter(0.5f), face, 2.5f, face.Lighter(0.75f).WithAlpha(0.9f))
             // facets: a bright cut across the upper left, a shaded one low right
             .Polygon(Color.White.WithAlpha(0.32f), V(8, size - 12), V(size * 0.55f, size - 12), V(8, size * 0.45f))
-            .Polygon(Darken(face, 0.18f).WithAlpha(0.35f), V(size - 8, lip + 6), V(size - 8, size * 0.5f), V(size * 0.45f, lip + 6))
+            .Polygon(face.Darker(0.18f).WithAlpha(0.35f), V(size - 8, lip + 6), V(size - 8, size * 0.5f), V(size * 0.45f, lip + 6))
             .Text(label, 0, lip - 2, size, size - lip, font, s.BrickTextShadow)
             .Text(label, 0, lip, size, size - lip, font, s.BrickText);
     }
@@ -150,8 +150,8 @@ public static class SkinArt
         var lip = s.Bevel;
         var font = FontFor(label);
         var recipe = new SpriteRecipe()
-            .RoundedRect(0, 0, size, size, r, Darken(face, 0.28f))
-            .RoundedRect(0, lip, size, size - lip, r, Lighten(face, 0.12f), face);
+            .RoundedRect(0, 0, size, size, r, face.Darker(0.28f))
+            .RoundedRect(0, lip, size, size - lip, r, face.Lighter(0.12f), face);
         if (s.Gloss > 0f)
             recipe.RoundedRect(7, size * 0.56f, size - 14, size * 0.34f, r * 0.7f, Color.White.WithAlpha(s.Gloss), Color.White.WithAlpha(s.Gloss * 0.2f));
         return recipe
@@ -165,8 +165,8 @@ public static class SkinArt
             return new SpriteRecipe()
                 .RoundedRect(0, 0, 96, 96, 22, s.Ceiling.WithAlpha(0.2f))
                 .RoundedRect(4, 4, 88, 88, 19, Color.FromHex("#160C2A"), Color.FromHex("#0E0820"), 4, s.Ceiling);
-        var recipe = new SpriteRecipe().RoundedRect(0, 0, 96, 96, 22, s.Ceiling, s.Bevel > 0 ? Darken(s.Ceiling, 0.15f) : s.Ceiling);
-        if (s.Bevel > 0) recipe.RoundedRect(0, 0, 96, 14, 7, Darken(s.Ceiling, 0.3f));
+        var recipe = new SpriteRecipe().RoundedRect(0, 0, 96, 96, 22, s.Ceiling, s.Bevel > 0 ? s.Ceiling.Darker(0.15f) : s.Ceiling);
+        if (s.Bevel > 0) recipe.RoundedRect(0, 0, 96, 14, 7, s.Ceiling.Darker(0.3f));
         return recipe;
     }
 
@@ -182,12 +182,12 @@ public static class SkinArt
         if (s.Look == BrickLook.Flat)
             return new SpriteRecipe()
                 .RoundedRect(2, 2, size - 4, size - 4, s.Corner, c)
-                .Polygon(Lighten(c, 0.35f), mark);
+                .Polygon(c.Lighter(0.35f), mark);
         return new SpriteRecipe()
-            .RoundedRect(0, 0, size, size, s.Corner, Darken(c, 0.3f))
-            .RoundedRect(0, s.Bevel, size, size - s.Bevel, s.Corner, Lighten(c, 0.1f), c)
-            .RoundedRect(16, 22, size - 32, size - 40, s.Corner * 0.5f, Darken(c, 0.12f))
-            .Polygon(Lighten(c, 0.35f), V(50.5f, 74), V(70, 54), V(50.5f, 34), V(31, 54));
+            .RoundedRect(0, 0, size, size, s.Corner, c.Darker(0.3f))
+            .RoundedRect(0, s.Bevel, size, size - s.Bevel, s.Corner, c.Lighter(0.1f), c)
+            .RoundedRect(16, 22, size - 32, size - 40, s.Corner * 0.5f, c.Darker(0.12f))
+            .Polygon(c.Lighter(0.35f), V(50.5f, 74), V(70, 54), V(50.5f, 34), V(31, 54));
     }
 
     static SpriteRecipe LaunchLineRecipe(SkinStyle s)
@@ -201,10 +201,10 @@ public static class SkinArt
     {
         var c = s.Coin;
         return new SpriteRecipe()
-            .Circle(40, 37, 37, Darken(c, 0.3f))
-            .Circle(40, 42, 37, Lighten(c, 0.15f), c)
-            .Ring(40, 42, 28, 4, Darken(c, 0.18f))
-            .RoundedRect(34, 28, 12, 28, 5, Lighten(c, 0.45f))
+            .Circle(40, 37, 37, c.Darker(0.3f))
+            .Circle(40, 42, 37, c.Lighter(0.15f), c)
+            .Ring(40, 42, 28, 4, c.Darker(0.18f))
+            .RoundedRect(34, 28, 12, 28, 5, c.Lighter(0.45f))
             .Circle(28, 60, 6, Color.White.WithAlpha(0.6f));
     }
 
@@ -232,6 +232,4 @@ public static class SkinArt
 
     static Vector2 V(float x, float y) => new Vector2(x, y);
 
-    static Color Darken(Color c, float k) => new Color(c.r * (1 - k), c.g * (1 - k), c.b * (1 - k), c.a);
-    static Color Lighten(Color c, float k) => new Color(c.r + (1 - c.r) * k, c.g + (1 - c.g) * k, c.b + (1 - c.b) * k, c.a);
 }

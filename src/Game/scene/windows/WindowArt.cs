@@ -55,7 +55,7 @@ public static class WindowArt
             assets.Register(PathOf(s, name), new Sprite(name, size, recipe, border));
 
         Add(Panel, new Vector2(120, 120), new SpriteRecipe()
-            .RoundedRect(0, 0, 120, 120, 44, Darken(s.PanelEdge, 0.08f))
+            .RoundedRect(0, 0, 120, 120, 44, s.PanelEdge.Darker(0.08f))
             .RoundedRect(0, 8, 120, 112, 44, s.PanelTop, s.PanelBottom, 4, s.PanelEdge), new Vector4(50));
         Add(Ribbon, new Vector2(96, 96), Raised(96, 96, 34, s.Ribbon, 7), new Vector4(40));
         Add(Pill, new Vector2(96, 72), new SpriteRecipe()
@@ -75,10 +75,10 @@ public static class WindowArt
             .Circle(690, 1060, 50, Color.White.WithAlpha(0.18f))
             .Circle(360, -260, 560, Color.White.WithAlpha(0.25f)));
         Add(Coin, new Vector2(80, 80), new SpriteRecipe()
-            .Circle(40, 37, 36, Darken(s.Coin, 0.25f))
-            .Circle(40, 42, 36, Lighten(s.Coin, 0.15f), s.Coin)
-            .Ring(40, 42, 25, 5, Darken(s.Coin, 0.15f))
-            .RoundedRect(34, 28, 12, 28, 6, Darken(s.Coin, 0.18f))
+            .Circle(40, 37, 36, s.Coin.Darker(0.25f))
+            .Circle(40, 42, 36, s.Coin.Lighter(0.15f), s.Coin)
+            .Ring(40, 42, 25, 5, s.Coin.Darker(0.15f))
+            .RoundedRect(34, 28, 12, 28, 6, s.Coin.Darker(0.18f))
             .Circle(28, 58, 7, Color.White.WithAlpha(0.55f)));
         Add(RedDot, new Vector2(40, 40), new SpriteRecipe()
             .Circle(20, 20, 19, Color.White)
@@ -87,8 +87,8 @@ public static class WindowArt
             .Circle(20, 11, 3, Color.White));
         Add(Toast, new Vector2(96, 96), new SpriteRecipe().RoundedRect(0, 0, 96, 96, 40, s.ToastBack), new Vector4(44));
         Add(Spinner, new Vector2(100, 100), SpinnerRecipe(s.Primary));
-        Add(StarOn, new Vector2(90, 90), StarRecipe(s.Coin, Darken(s.Coin, 0.2f)));
-        Add(StarOff, new Vector2(90, 90), StarRecipe(s.Off, Darken(s.Off, 0.15f)));
+        Add(StarOn, new Vector2(90, 90), StarRecipe(s.Coin, s.Coin.Darker(0.2f)));
+        Add(StarOff, new Vector2(90, 90), StarRecipe(s.Off, s.Off.Darker(0.15f)));
         Add(Finger, new Vector2(90, 110), new SpriteRecipe()
             .Polygon(s.Primary, V(45, 0), V(90, 50), V(62, 50), V(62, 110), V(28, 110), V(28, 50), V(0, 50))
             .Polygon(Color.White.WithAlpha(0.35f), V(45, 12), V(72, 44), V(45, 44)));
@@ -96,8 +96,8 @@ public static class WindowArt
         {
             var text = (2 << i).ToString(System.Globalization.CultureInfo.InvariantCulture);
             Add(LogoBrick + text, new Vector2(100, 100), new SpriteRecipe()
-                .RoundedRect(0, 0, 100, 100, 20, Darken(s.Bricks[i], 0.22f))
-                .RoundedRect(0, 7, 100, 93, 20, Lighten(s.Bricks[i], 0.22f), s.Bricks[i])
+                .RoundedRect(0, 0, 100, 100, 20, s.Bricks[i].Darker(0.22f))
+                .RoundedRect(0, 7, 100, 93, 20, s.Bricks[i].Lighter(0.22f), s.Bricks[i])
                 .Text(text, 0, 8, 100, 92, text.Length > 1 ? 42 : 50, Color.White));
         }
 
@@ -161,14 +161,14 @@ public static class WindowArt
     static SpriteRecipe Raised(float w, float h, float r, Color face, float lip, Color? edge = null)
     {
         var recipe = new SpriteRecipe()
-            .RoundedRect(0, 0, w, h - lip, r, Darken(face, 0.22f, edge))
-            .RoundedRect(0, lip, w, h - lip, r, Lighten(face, 0.12f), face, edge.HasValue ? 3 : 0, edge);
+            .RoundedRect(0, 0, w, h - lip, r, (edge ?? face).Darker(0.22f).WithAlpha(face.a))
+            .RoundedRect(0, lip, w, h - lip, r, face.Lighter(0.12f), face, edge.HasValue ? 3 : 0, edge);
         return recipe.RoundedRect(r * 0.5f, h * 0.55f, w - r, h * 0.3f, h * 0.15f, Color.White.WithAlpha(0.16f));
     }
 
     static SpriteRecipe RoundRaised(Color face, Color? edge = null) => new SpriteRecipe()
-        .Circle(60, 55, 55, Darken(face, 0.22f, edge))
-        .Circle(60, 64, 55, Lighten(face, 0.12f), face, edge.HasValue ? 3 : 0, edge)
+        .Circle(60, 55, 55, (edge ?? face).Darker(0.22f).WithAlpha(face.a))
+        .Circle(60, 64, 55, face.Lighter(0.12f), face, edge.HasValue ? 3 : 0, edge)
         .Circle(60, 88, 26, Color.White.WithAlpha(0.14f));
 
     static SpriteRecipe GearIcon(Color c)
@@ -248,11 +248,5 @@ public static class WindowArt
 
     static Vector2 V(float x, float y) => new(x, y);
 
-    static Color Darken(Color c, float k, Color? edge = null)
-    {
-        var b = edge ?? c;
-        return new Color(b.r * (1 - k), b.g * (1 - k), b.b * (1 - k), c.a);
-    }
 
-    static Color Lighten(Color c, float k) => Color.Lerp(c, Color.White, k).WithAlpha(c.a);
 }
