@@ -1,2 +1,3 @@
-// the scene in use is process-wide, so engine tests run one at a time
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// each test builds its own scene, current only in its own execution context, and captures its own
+// log lines, so test classes run side by side
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

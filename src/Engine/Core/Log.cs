@@ -2,12 +2,16 @@ namespace Quillbrook.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// The engine's log: plain lines on standard error by default. Tests swap the sink to read what was said.
+/// The engine's log: plain lines on standard error by default. A test reads what was said with
+/// <see cref="Capture"/>, which holds only for its own execution context, so tests that run side by
+/// side never hear each other.
 public static class Log
 {
     static readonly object Gate = new();
     static Action<LogLevel, string> _sink = DefaultSink;
+    static readonly AsyncLocal<Action<LogLevel, string>?> _captured = new();
 
+    /// Where lines go when nothing captures them; the whole process shares it.
     public static Action<LogLevel, string> Sink
     {
         get { lock (Gate) return _sink; }
@@ -20,9 +24,31 @@ public static class Log
 
     public static void Write(LogLevel level, string line)
     {
-        Action<LogLevel, string> sink;
-        lock (Gate) sink = _sink;
+        var sink = _captured.Value;
+        if (sink == null) lock (Gate) sink = _sink;
         sink(level, line);
+    }
+
+    /// Sends the lines written in this execution context (and in work started from it) to the sink
+    /// instead, until the returned scope is disposed.
+    public static IDisposable Capture(Action<LogLevel, string> sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        var scope = new CaptureScope(_captured.Value);
+        _captured.Value = sink;
+        return scope;
+    }
+
+    sealed class CaptureScope(Action<LogLevel, string>? previous) : IDisposable
+    {
+        bool _disposed;
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _captured.Value = previous;
+        }
     }
 
     static void DefaultSink(LogLevel level, string line)

@@ -3,19 +3,23 @@ namespace Quillbrook.Engine;
 
 /// The live scene: its root objects, the frame phases that drive every behaviour, and the
 /// services the game reaches through it (time, routines, tweens, input, assets, audio,
-/// preferences, application and screen facts). One scene is current at a time.
+/// preferences, application and screen facts, and a table of services by type). One scene is
+/// current at a time in each execution context.
 public sealed class Scene
 {
-    static Scene? _current;
+    // flows with the execution context: each test (or any other thread that hosts a scene) has its
+    // own, and work started from there (tasks, continuations) sees the scene that started it
+    static readonly AsyncLocal<Scene?> _current = new();
 
-    /// The scene the game code runs in. Hosts set it when they start.
+    /// The scene the game code runs in. Hosts set it when they start and before every frame and
+    /// notification they deliver, for the context they run in.
     public static Scene Current
     {
-        get => _current ?? throw new InvalidOperationException("no scene is running");
-        set => _current = value;
+        get => _current.Value ?? throw new InvalidOperationException("no scene is running");
+        set => _current.Value = value;
     }
 
-    public static Scene? CurrentOrNull => _current;
+    public static Scene? CurrentOrNull => _current.Value;
 
     readonly List<SceneObject> _roots = new();
     readonly List<Behaviour> _pendingStart = new();
@@ -34,6 +38,8 @@ public sealed class Scene
     public ScreenInfo Screen { get; }
     /// The one random source of the game; seeded by the host so a game can be replayed.
     public Random Random { get; set; }
+    /// The scene's services by type; see <see cref="SceneServices"/>.
+    public SceneServices Services { get; } = new();
     /// The finished frame on request, when the host can give one (the loop sets its renderer's).
     public IScreenCapture? ScreenCapture { get; set; }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Quillbrook.Engine.UI;
 
@@ -43,10 +42,8 @@ public sealed class PointerEventData
 /// inactive objects and handlers under a non-interactable group are skipped.
 public sealed class PointerEventSystem
 {
-    static readonly ConditionalWeakTable<Scene, PointerEventSystem> ByScene = new();
-
-    /// The event system of a scene, made on first use.
-    public static PointerEventSystem For(Scene scene) => ByScene.GetValue(scene, static _ => new PointerEventSystem());
+    /// The event system of a scene, made on first use and kept in its services.
+    public static PointerEventSystem For(Scene scene) => scene.Services.GetOrAdd(static () => new PointerEventSystem());
 
     /// The event system of the current scene.
     public static PointerEventSystem Current => For(Scene.Current);

@@ -6,13 +6,12 @@ namespace Quillbrook;
 /// shown, and its rewarded video counts as loaded only while `RewardedLoaded` says so.
 public class AdNetworksManager : IAdnetworksManager
 {
-    static IAdnetworksManager? _current;
-
-    /// The manager the game talks to.
+    /// The manager the game talks to: the one in the current scene's services, this stand-in
+    /// unless a test or the scene's entry installed another.
     public static IAdnetworksManager Current
     {
-        get => _current ??= new AdNetworksManager();
-        set => _current = value;
+        get => Scene.Current.Services.GetOrAdd<IAdnetworksManager>(static () => new AdNetworksManager());
+        set => Scene.Current.Services.Set(value);
     }
 
     /// Whether the rewarded video would be ready; false until the ad kit lands.

@@ -2,44 +2,44 @@ using Quillbrook.Engine;
 
 namespace Quillbrook;
 
-/// Base of the game's managers: one registered instance per type. Asking for `Instance` when none
-/// is registered takes one from the scene, or else adds the component to the persistent "Main"
-/// object and runs its Init.
+/// Base of the game's managers: one registered instance per type in the current scene's services.
+/// Asking for `Instance` when none is registered takes one from the scene, or else adds the
+/// component to the persistent "Main" object and runs its Init. While the scene is being built the
+/// table belongs to the scene's entry, which registers the managers in start-up order: a manager
+/// placed by a builder then waits for its turn, and one made on demand is a fault, logged.
 public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>
 {
-    static readonly object Gate = new();
-    static T? _instance;
-
     public const string MAIN_OBJECT = "Main";
 
     public static T Instance
     {
         get
         {
-            lock (Gate)
+            var scene = Scene.Current;
+            var services = scene.Services;
+            lock (services.Gate)
             {
-                if (IsRegistered(_instance)) return _instance!;
-                _instance = null;
-                var scene = Scene.Current;
+                var registered = services.Get<T>();
+                if (registered != null && !registered.IsDestroyed) return registered;
                 var found = scene.FindObjectOfType<T>(includeInactive: true);
                 if (found != null && !found.IsDestroyed)
                 {
-                    _instance = found;
+                    if (!services.IsBuilding) services.Set(found);
                     return found;
                 }
+                if (services.IsBuilding)
+                    Log.Error($"{typeof(T).Name} was made on demand while the scene was being built; the scene's entry should place it");
                 var main = scene.FindByName(MAIN_OBJECT) ?? CreateMain(scene);
                 var added = (T)main.AddComponent(typeof(T));
-                _instance = added;
+                services.Set(added);
                 added.Init();
                 return added;
             }
         }
     }
 
-    /// True when an instance of this scene is registered.
-    public static bool HasInstance { get { lock (Gate) return IsRegistered(_instance); } }
-
-    static bool IsRegistered(T? t) => t != null && !t.IsDestroyed && t.SceneObject.Scene == Scene.CurrentOrNull;
+    /// True when an instance of the current scene is registered.
+    public static bool HasInstance => Scene.CurrentOrNull?.Services.Get<T>() is { IsDestroyed: false };
 
     static SceneObject CreateMain(Scene scene)
     {
@@ -48,24 +48,23 @@ public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>
         return main;
     }
 
+    Scene? _home;
+
     protected override void Awake()
     {
-        lock (Gate)
+        _home = SceneObject.Scene;
+        var services = _home?.Services;
+        if (services == null || services.IsBuilding) return;
+        lock (services.Gate)
         {
-            if (!IsRegistered(_instance)) _instance = (T)this;
+            if (services.Get<T>() is not { IsDestroyed: false }) services.Set((T)this);
         }
     }
 
     public virtual void Init() { }
 
     /// Forgets the registration, when this is the registered one.
-    public virtual void OnRelease()
-    {
-        lock (Gate)
-        {
-            if (ReferenceEquals(_instance, this)) _instance = null;
-        }
-    }
+    public virtual void OnRelease() => (_home ?? Scene.CurrentOrNull)?.Services.Remove((T)this);
 
     protected override void OnDestroy() => OnRelease();
 }

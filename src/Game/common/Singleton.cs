@@ -1,9 +1,15 @@
+using Quillbrook.Engine;
+
 namespace Quillbrook;
 
-/// Base of plain shared objects: created with the default constructor on first access.
+/// Base of plain shared objects: created with the default constructor on first access, one per
+/// running scene (kept in its services), so a new start of the game begins afresh.
 public abstract class Singleton<T> where T : class, new()
 {
-    static readonly Lazy<T> Lazy = new(() => new T(), LazyThreadSafetyMode.ExecutionAndPublication);
-
-    public static T instance => Lazy.Value;
+    public static T instance => Scene.Current.Services.GetOrAdd(static () =>
+    {
+        if (Scene.Current.Services.IsBuilding)
+            Log.Error($"{typeof(T).Name} was made on demand while the scene was being built; the scene's entry should make it");
+        return new T();
+    });
 }

@@ -2,64 +2,74 @@ using Quillbrook.Engine;
 
 namespace Quillbrook;
 
-/// Base of the kit's persistent services: one instance per type that outlives scene changes.
-/// A second component of the same type removes its own object.
+/// Base of the kit's persistent services: one instance per type in the current scene's services,
+/// persistent across scene changes. A second component of the same type removes its own object.
 public abstract class SingletonMono<T> : Behaviour where T : SingletonMono<T>
 {
-    static readonly object Gate = new();
-    static T? _instance;
-    static Scene? _destroyedScene;
-    static double _destroyedAt = double.NaN;
+    // when the registered one left, so a lookup at that same moment (quit) brings none back
+    sealed class Departure(double time)
+    {
+        public readonly double Time = time;
+    }
 
     public static T? instance
     {
         get
         {
-            lock (Gate)
+            var scene = Scene.Current;
+            var services = scene.Services;
+            lock (services.Gate)
             {
-                var scene = Scene.Current;
-                if (_instance != null && !_instance.IsDestroyed && _instance.SceneObject.Scene == scene) return _instance;
-                _instance = null;
+                var registered = services.Get<T>();
+                if (registered != null && !registered.IsDestroyed) return registered;
                 // while the previous one is being torn down (quit), do not bring a new one to life
-                if (_destroyedScene == scene && _destroyedAt == scene.Clock.Time) return null;
+                if (services.Get<Departure>() is { } left && left.Time == scene.Clock.Time) return null;
 
                 var found = scene.FindObjectOfType<T>(includeInactive: true);
-                if (found != null && !found.IsDestroyed) return Register(found);
+                if (found != null && !found.IsDestroyed) return Register(services, found);
 
+                if (services.IsBuilding)
+                    Log.Error($"{typeof(T).Name} was made on demand while the scene was being built; the scene's entry should place it");
                 foreach (var template in scene.Assets.LoadAll<SceneObject>(""))
                 {
                     if (template.GetComponent<T>() == null) continue;
                     var copy = Component.Instantiate(template);
                     var c = copy.GetComponent<T>();
-                    if (c != null && !c.IsDestroyed) return Register(c);
+                    if (c != null && !c.IsDestroyed) return Register(services, c);
                 }
 
                 var obj = new SceneObject(typeof(T).Name);
-                return Register((T)obj.AddComponent(typeof(T)));
+                return Register(services, (T)obj.AddComponent(typeof(T)));
             }
         }
     }
 
-    static T Register(T c)
+    static T Register(SceneServices services, T c)
     {
-        if (_instance == null) _instance = c;
-        return _instance;
+        if (services.Get<T>() is { IsDestroyed: false } first) return first;
+        services.Set(c);
+        return c;
     }
+
+    Scene? _home;
 
     protected override void Awake()
     {
-        lock (Gate)
+        var scene = _home = SceneObject.Scene ?? Scene.Current;
+        var services = scene.Services;
+        lock (services.Gate)
         {
-            var scene = SceneObject.Scene;
-            if (_instance != null && _instance != this && !_instance.IsDestroyed && _instance.SceneObject.Scene == scene)
+            var registered = services.Get<T>();
+            if (registered != null && registered != this && !registered.IsDestroyed)
             {
                 SceneObject.SetActive(false);
                 SceneObject.Destroy();
                 return;
             }
-            _instance = (T)this;
+            // while the scene is built its entry registers the services, in its order
+            if (!services.IsBuilding) services.Set((T)this);
         }
-        Scene.Current.DontDestroyOnLoad(SceneObject);
+        scene.DontDestroyOnLoad(SceneObject);
         AwakeSingleton();
     }
 
@@ -67,12 +77,8 @@ public abstract class SingletonMono<T> : Behaviour where T : SingletonMono<T>
 
     protected override void OnDestroy()
     {
-        lock (Gate)
-        {
-            if (!ReferenceEquals(_instance, this)) return;
-            _instance = null;
-            _destroyedScene = SceneObject.Scene;
-            _destroyedAt = _destroyedScene?.Clock.Time ?? double.NaN;
-        }
+        var scene = _home;
+        if (scene == null || !scene.Services.Remove((T)this)) return;
+        scene.Services.Set(new Departure(scene.Clock.Time));
     }
 }

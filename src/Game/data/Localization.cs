@@ -4,38 +4,15 @@ using Quillbrook.Engine;
 namespace Quillbrook;
 
 /// Every text the player reads: sheets of key -> text in the language of the system, loaded on
-/// first use. A key a sheet lacks is shown as the key itself. One per running scene, since the
-/// chosen language lives in that scene's preference store.
+/// first use. A key a sheet lacks is shown as the key itself. One per running scene (the scene's
+/// services keep it), since the chosen language lives in that scene's preference store.
 public sealed class Localization : Singleton<Localization>
 {
     public const string Key = "Localization_Key";
 
-    static readonly object Gate = new();
-    static Localization? _current;
-    static Scene? _currentScene;
-
     public Dictionary<int, Dictionary<string, string>> languageDic = new();
 
     public event Action? OnChangeLanguage;
-
-    /// The instance of the running scene; a new scene (a new start of the game) chooses again.
-    public static new Localization instance
-    {
-        get
-        {
-            lock (Gate)
-            {
-                var scene = Scene.CurrentOrNull;
-                if (_current == null || !ReferenceEquals(_currentScene, scene))
-                {
-                    _currentScene = scene;
-                    _current = null;
-                    _current = new Localization();
-                }
-                return _current;
-            }
-        }
-    }
 
     public Localization()
     {

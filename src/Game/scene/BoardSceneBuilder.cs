@@ -31,10 +31,10 @@ public static class BoardSceneBuilder
         // ---- managers without a place on screen
         var main = new SceneObject(MonoSingleton<GameManager>.MAIN_OBJECT);
         scene.DontDestroyOnLoad(main);
-        var data = main.AddComponent<GameDataManager>();
-        data.Init();
-        main.AddComponent<GameLevelManger>();
+        // the scene's entry registers them and the flow controller initialises them, in its order
         main.AddComponent<ConfigeManager>();
+        main.AddComponent<GameDataManager>();
+        main.AddComponent<GameLevelManger>();
         var audio = main.AddComponent<AudioManager>();
         GameSounds.Load(audio);
 

@@ -3,25 +3,74 @@ using Quillbrook.Engine;
 
 namespace Quillbrook;
 
-/// Builds the first scene of the game into a fresh scene. The desktop and the tests start here.
+/// Builds the first scene of the game into a fresh scene and fills its table of services: the one
+/// place that decides which manager and service exists and in what order. The desktop and the tests
+/// start here; a test may install a service of its own (an ad manager, say) on the scene first.
 public static class GameEntry
 {
     public static void BuildScene(Scene scene)
     {
         Scene.Current = scene;
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
-        new SceneObject("ScreenScaler").AddComponent<ScreenScaler>();
+        var services = scene.Services;
+        services.IsBuilding = true;
+        try
+        {
+            // the kit group: persistent services the builders already read from (the content
+            // registry, the language sheets)
+            Register(new SceneObject(nameof(ResourcesLoader)).AddComponent<ResourcesLoader>());
+            Register(new SceneObject("MonoHelper").AddComponent<HelperMono>());
+            Register(new SceneObject(nameof(NetworkStatsSender)).AddComponent<NetworkStatsSender>());
+            services.GetOrAdd<IAdnetworksManager>(static () => new AdNetworksManager());
+            services.GetOrAdd(static () => new Localization());
 
-        // the game group: the flow controller at its root, the board and the windows below it, so
-        // applying a skin reaches every image of both
-        var game = new SceneObject("Game");
-        BoardSceneBuilder.Build(scene, SkinStyle.Day).Transform.SetParent(game.Transform);
-        WindowsSceneBuilder.Build(scene, WindowStyle.Day).Transform.SetParent(game.Transform);
-        AddPauseButton(scene);
-        var flow = game.AddComponent<GameManager>();
-        flow.Init();
+            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            camera.AddComponent<Camera>();
+            Register(new SceneObject("ScreenScaler").AddComponent<ScreenScaler>());
+
+            // the game group: the flow controller at its root, the board and the windows below it,
+            // so applying a skin reaches every image of both
+            var game = new SceneObject("Game");
+            BoardSceneBuilder.Build(scene, SkinStyle.Day).Transform.SetParent(game.Transform);
+            WindowsSceneBuilder.Build(scene, WindowStyle.Day).Transform.SetParent(game.Transform);
+            scene.FindByName(MonoSingleton<GameManager>.MAIN_OBJECT)?.AddComponent<GAEvent>();
+            AddPauseButton(scene);
+            var flow = game.AddComponent<GameManager>();
+
+            // the flow controller first, then the managers in the order it initialises them, then
+            // the ones the board and the windows reach
+            Register(flow);
+            Placed<ConfigeManager>(scene);
+            Placed<GameDataManager>(scene);
+            Placed<GameLevelManger>(scene);
+            Placed<GamePlayManager>(scene);
+            Placed<GameUIManager>(scene);
+            Placed<AudioManager>(scene);
+            Placed<EffectManager>(scene);
+            Placed<ShakeManager>(scene);
+            Placed<BricksFactoryManager>(scene);
+            Placed<SiteFactoryManager>(scene);
+            Placed<MoneyManager>(scene);
+            Placed<ScoreHitManager>(scene);
+            Placed<MoneyAnimManager>(scene);
+            Placed<GAEvent>(scene);
+
+            flow.Init();
+        }
+        finally
+        {
+            services.IsBuilding = false;
+        }
         scene.NotifyLoaded();
+
+        void Register<T>(T service) where T : class => services.Set(service);
+    }
+
+    /// Registers the one component of the type the builders placed; none or two is a fault.
+    static void Placed<T>(Scene scene) where T : Behaviour
+    {
+        var all = scene.FindObjectsOfType<T>(includeInactive: true);
+        if (all.Count != 1) Log.Error($"the scene holds {all.Count} {typeof(T).Name}, not one");
+        if (all.Count > 0) scene.Services.Set(all[0]);
     }
 
     /// The pause button in the board's top corner; it is part of the play field, so it shows only

@@ -62,10 +62,10 @@ public class GameManager : MonoSingleton<GameManager>
         }
     }
 
-    // one placed in the scene is initialised here; one made on demand initialises itself
+    // one registered or placed in the scene is initialised here; one made on demand initialises itself
     static void Initialise<T>() where T : MonoSingleton<T>
     {
-        var placed = Scene.Current.FindObjectOfType<T>(includeInactive: true);
+        var placed = MonoSingleton<T>.HasInstance ? MonoSingleton<T>.Instance : Scene.Current.FindObjectOfType<T>(includeInactive: true);
         if (placed != null && !placed.IsDestroyed) placed.Init();
         else _ = MonoSingleton<T>.Instance;
     }

@@ -7,29 +7,33 @@ namespace Quillbrook;
 /// and canvases lean towards matching the width. Each camera or canvas is adapted once.
 public sealed class ScreenScaler : Behaviour
 {
-    static ScreenScaler? _instance;
-
     public float aspectRatioOriginal = 0.5625f;
     readonly List<SceneObject> _listScaled = new();
     Scene? _subscribed;
+    Scene? _home;
 
-    public static ScreenScaler? Instance =>
-        _instance != null && !_instance.IsDestroyed && _instance.SceneObject.Scene == Scene.CurrentOrNull ? _instance : null;
+    /// The scaler of the current scene, kept in its services.
+    public static ScreenScaler? Instance => Scene.CurrentOrNull?.Services.Get<ScreenScaler>() is { IsDestroyed: false } s ? s : null;
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
+        var scene = _home = SceneObject.Scene ?? Scene.Current;
+        var first = scene.Services.Get<ScreenScaler>();
+        if (first != null && first != this && !first.IsDestroyed)
         {
             SceneObject.Destroy();
             return;
         }
-        _instance = this;
-        Scene.Current.DontDestroyOnLoad(SceneObject);
+        // while the scene is built its entry registers the services, in its order
+        if (!scene.Services.IsBuilding) scene.Services.Set(this);
+        scene.DontDestroyOnLoad(SceneObject);
     }
+
+    bool IsTheOne => _home?.Services.Get<ScreenScaler>() == this;
 
     protected override void Start()
     {
-        if (_instance != this) return;
+        if (!IsTheOne) return;
         _subscribed = SceneObject.Scene;
         if (_subscribed != null) _subscribed.SceneLoaded += OnSceneLoaded;
         ScaleAll();
@@ -39,7 +43,7 @@ public sealed class ScreenScaler : Behaviour
     {
         if (_subscribed != null) _subscribed.SceneLoaded -= OnSceneLoaded;
         _subscribed = null;
-        if (_instance == this) _instance = null;
+        _home?.Services.Remove(this);
     }
 
     void OnSceneLoaded(Scene scene) => ScaleAll();

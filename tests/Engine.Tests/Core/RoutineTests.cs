@@ -129,9 +129,7 @@ public class RoutineTests : IDisposable
     public void A_failing_routine_is_logged_and_stopped_without_breaking_the_frame()
     {
         var lines = new List<string>();
-        var old = Log.Sink;
-        Log.Sink = (_, l) => lines.Add(l);
-        try
+        using (Log.Capture((_, l) => lines.Add(l)))
         {
             IEnumerator Bad() { yield return null; throw new InvalidOperationException("boom"); }
             var r = _runner.StartRoutine(Bad());
@@ -139,6 +137,5 @@ public class RoutineTests : IDisposable
             Assert.False(r.IsRunning);
             Assert.Single(lines, l => l.Contains("boom"));
         }
-        finally { Log.Sink = old; }
     }
 }

@@ -2,17 +2,16 @@ using Quillbrook.Engine;
 
 namespace Quillbrook.Tests.Prefs;
 
-/// Collects what the engine logs while it is alive, then puts the old sink back.
+/// Collects what the engine logs in this test while it is alive.
 public sealed class CapturedLog : IDisposable
 {
-    readonly Action<LogLevel, string> _previous;
+    readonly IDisposable _capture;
     readonly object _gate = new();
     readonly List<(LogLevel Level, string Line)> _lines = new();
 
     public CapturedLog()
     {
-        _previous = Log.Sink;
-        Log.Sink = (level, line) => { lock (_gate) _lines.Add((level, line)); };
+        _capture = Log.Capture((level, line) => { lock (_gate) _lines.Add((level, line)); });
     }
 
     public List<(LogLevel Level, string Line)> Lines { get { lock (_gate) return new(_lines); } }
@@ -20,7 +19,7 @@ public sealed class CapturedLog : IDisposable
 
     public void Clear() { lock (_gate) _lines.Clear(); }
 
-    public void Dispose() => Log.Sink = _previous;
+    public void Dispose() => _capture.Dispose();
 }
 
 /// A fresh folder under the system's temp folder, removed afterwards.

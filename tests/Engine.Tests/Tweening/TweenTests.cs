@@ -182,9 +182,7 @@ public sealed class TweenTests : IDisposable
     public void A_failing_setter_kills_only_its_own_tween()
     {
         var errors = new List<string>();
-        var sink = Log.Sink;
-        Log.Sink = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        try
+        using (Log.Capture((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
         {
             var bad = Tweens.Value(0f, 1f, 1f, _ => throw new InvalidOperationException("boom"));
             T.LocalMoveXTo(100, 1);
@@ -193,7 +191,6 @@ public sealed class TweenTests : IDisposable
             Assert.Equal(100f, T.LocalPosition.X);
             Assert.Single(errors);
         }
-        finally { Log.Sink = sink; }
     }
 
     // ---- controls ----------------------------------------------------------------------------------

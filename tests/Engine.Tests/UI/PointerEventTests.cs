@@ -309,9 +309,7 @@ public class PointerEventTests
     {
         using var ui = new UiScene();
         var logged = new List<string>();
-        var sink = Log.Sink;
-        Log.Sink = (_, line) => logged.Add(line);
-        try
+        using (Log.Capture((_, line) => logged.Add(line)))
         {
             var good = 0;
             ui.AddButton("Bad", Vector2.Zero).SceneObject.AddComponent<Throwing>();
@@ -324,7 +322,6 @@ public class PointerEventTests
             Assert.Equal(1, good);
             Assert.Contains(logged, l => l.Contains("pointer handler"));
         }
-        finally { Log.Sink = sink; }
     }
 
     sealed class Throwing : Behaviour, IPointerDownHandler

@@ -9,9 +9,7 @@ public class UiEventTests
     public void Listeners_run_in_order_and_one_that_throws_does_not_stop_the_rest()
     {
         var logged = new List<string>();
-        var sink = Log.Sink;
-        Log.Sink = (_, line) => logged.Add(line);
-        try
+        using (Log.Capture((_, line) => logged.Add(line)))
         {
             var calls = new List<string>();
             var e = new UiEvent<int>();
@@ -24,7 +22,6 @@ public class UiEventTests
             Assert.Equal(["a7", "c7"], calls);
             Assert.Single(logged);
         }
-        finally { Log.Sink = sink; }
     }
 
     [Fact]

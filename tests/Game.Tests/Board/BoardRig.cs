@@ -8,16 +8,17 @@ namespace Quillbrook.Tests.Board;
 /// and 2.
 public sealed class BoardRig : IDisposable
 {
-    readonly Action<LogLevel, string> _oldSink;
+    readonly IDisposable _capture;
 
     public HeadlessHost Host { get; }
     public List<(double time, LogLevel level, string line)> Logs { get; } = new();
 
-    public BoardRig(int seed = 7, string? language = null)
+    /// install: puts services of the test's own on the scene before the game is built there.
+    public BoardRig(int seed = 7, string? language = null, Action<Scene>? install = null)
     {
         Host = new HeadlessHost(seed: seed, language: language);
-        _oldSink = Log.Sink;
-        Log.Sink = (level, line) => Logs.Add((Host.Clock.Time, level, line));
+        _capture = Log.Capture((level, line) => { lock (Logs) Logs.Add((Host.Clock.Time, level, line)); });
+        install?.Invoke(Host.Scene);
         GameEntry.BuildScene(Host.Scene);
         // past the loading window, to the home window
         Host.StepUntil(() => GameUIManager.Instance.IsUIState(EUIWindow.Home) && !GameUIManager.Instance.m_Home!.Tweener);
@@ -85,7 +86,7 @@ public sealed class BoardRig : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = _oldSink;
+        _capture.Dispose();
         Host.Dispose();
     }
 }

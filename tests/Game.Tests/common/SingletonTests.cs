@@ -82,4 +82,38 @@ public class SingletonTests : IDisposable
         _host.Step();
         Assert.NotNull(Service.instance);
     }
+
+    sealed class Plain : Singleton<Plain> { }
+
+    [Theory]
+    [InlineData("manager")]
+    [InlineData("service")]
+    [InlineData("plain")]
+    public void One_made_on_demand_while_the_scene_is_built_is_a_fault_and_still_works(string kind)
+    {
+        var lines = new List<string>();
+        using var capture = Log.Capture((level, line) => { if (level == LogLevel.Error) lines.Add(line); });
+        object Ask() => kind switch { "manager" => Manager.Instance, "service" => Service.instance!, _ => Plain.instance };
+
+        _host.Scene.Services.IsBuilding = true;
+        var made = Ask();
+        _host.Scene.Services.IsBuilding = false;
+
+        Assert.Single(lines, l => l.Contains(made.GetType().Name + " was made on demand while the scene was being built"));
+        Assert.Same(made, Ask());
+        Assert.Single(lines);
+    }
+
+    [Fact]
+    public void While_the_scene_is_built_a_placed_manager_is_found_but_waits_to_be_registered()
+    {
+        _host.Scene.Services.IsBuilding = true;
+        var placed = new SceneObject("GameRoot").AddComponent<Manager>();
+        Assert.Same(placed, Manager.Instance);
+        Assert.False(Manager.HasInstance);
+        _host.Scene.Services.IsBuilding = false;
+        Assert.Same(placed, Manager.Instance);
+        Assert.True(Manager.HasInstance);
+        Assert.Equal(0, placed.Inits);
+    }
 }

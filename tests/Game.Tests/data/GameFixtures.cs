@@ -5,17 +5,16 @@ namespace Quillbrook.Tests.data;
 /// Collects what the engine logs while it is alive.
 public sealed class LogLines : IDisposable
 {
-    readonly Action<LogLevel, string> _previous;
+    readonly IDisposable _capture;
     readonly List<string> _lines = new();
 
     public LogLines()
     {
-        _previous = Log.Sink;
-        Log.Sink = (_, line) => { lock (_lines) _lines.Add(line); };
+        _capture = Log.Capture((_, line) => { lock (_lines) _lines.Add(line); });
     }
 
     public List<string> All { get { lock (_lines) return new(_lines); } }
-    public void Dispose() => Log.Sink = _previous;
+    public void Dispose() => _capture.Dispose();
 }
 
 /// A content folder of our own, with the JSON tables a test writes into it.

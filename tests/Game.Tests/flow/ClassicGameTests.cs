@@ -36,7 +36,6 @@ public class ClassicGameTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "quillbrook-classic-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        AdNetworksManager.Current = new AdNetworksManager();
         try
         {
             // an earlier launch left the player 400 coins and the tutorial done

@@ -8,7 +8,7 @@ namespace Quillbrook.Tests.flow;
 /// launch so a second launch reads what the first one saved.
 public sealed class FlowRig : IDisposable
 {
-    readonly Action<LogLevel, string> _oldSink;
+    readonly IDisposable _capture;
 
     public HeadlessHost Host { get; }
     public List<string> Logs { get; } = new();
@@ -16,8 +16,7 @@ public sealed class FlowRig : IDisposable
     public FlowRig(string? dataDir = null, string? contentDir = null)
     {
         Host = new HeadlessHost(dataDir: dataDir, seed: 3, contentDir: contentDir);
-        _oldSink = Log.Sink;
-        Log.Sink = (level, line) => Logs.Add(line);
+        _capture = Log.Capture((level, line) => { lock (Logs) Logs.Add(line); });
         GameEntry.BuildScene(Host.Scene);
         Host.Step();
     }
@@ -100,7 +99,7 @@ public sealed class FlowRig : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = _oldSink;
+        _capture.Dispose();
         Host.Dispose();
     }
 }

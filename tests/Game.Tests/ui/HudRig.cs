@@ -15,8 +15,7 @@ public sealed class HudRig : IDisposable
     public HudRig(bool videoLoaded = false, string? language = null)
     {
         Ads.RewardedLoaded = videoLoaded;
-        AdNetworksManager.Current = Ads;
-        Board = new BoardRig(language: language);
+        Board = new BoardRig(language: language, install: scene => scene.Services.Set<IAdnetworksManager>(Ads));
     }
 
     public HeadlessHost Host => Board.Host;
@@ -57,9 +56,5 @@ public sealed class HudRig : IDisposable
 
     public bool Shown(SceneObject? o) => o != null && o.ActiveInHierarchy;
 
-    public void Dispose()
-    {
-        Board.Dispose();
-        AdNetworksManager.Current = new AdNetworksManager();
-    }
+    public void Dispose() => Board.Dispose();
 }
