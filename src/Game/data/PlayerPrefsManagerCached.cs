@@ -1,13 +1,20 @@
+using Quillbrook.Engine;
+
 namespace Quillbrook;
 
-/// The preference helpers with bools kept in memory once read. The cache lives for the run and is
-/// never invalidated, not even by DeleteKey.
+/// The preference helpers with bools kept in memory once read. The cache lives for the run (the
+/// scene, whose services keep it) and is never invalidated, not even by DeleteKey.
 public static class PlayerPrefsManagerCached
 {
     static string _prefix = "_";
     static bool _isPrefixSet = true;
-    static readonly Dictionary<string, bool> _cacheBools = new(StringComparer.Ordinal);
-    static readonly object Gate = new();
+
+    sealed class BoolCache
+    {
+        public readonly Dictionary<string, bool> Values = new(StringComparer.Ordinal);
+    }
+
+    static Dictionary<string, bool> CacheBools => Scene.Current.Services.GetOrAdd(static () => new BoolCache()).Values;
 
     static string Key(string key) => (_isPrefixSet ? _prefix : "") + "_" + key;
 
@@ -17,15 +24,17 @@ public static class PlayerPrefsManagerCached
     public static void SetBool(string key, bool value)
     {
         PlayerPrefsManager.Store.SetInt(Key(key), value ? 1 : 0);
-        lock (Gate) _cacheBools[key] = value;
+        var cache = CacheBools;
+        lock (cache) cache[key] = value;
     }
 
     public static bool GetBool(string key, bool defaultValue)
     {
-        lock (Gate)
+        var cache = CacheBools;
+        lock (cache)
         {
-            if (!_cacheBools.TryGetValue(key, out var v))
-                _cacheBools[key] = v = PlayerPrefsManager.Store.GetInt(Key(key), defaultValue ? 1 : 0) == 1;
+            if (!cache.TryGetValue(key, out var v))
+                cache[key] = v = PlayerPrefsManager.Store.GetInt(Key(key), defaultValue ? 1 : 0) == 1;
             return v;
         }
     }
