@@ -31,6 +31,37 @@ public partial class GameUIManager : MonoSingleton<GameUIManager>
 
     public Dictionary<string, ColorData> colorMap = new();
 
+    /// One window of the manager: its name, where it is held, its turn when the windows are
+    /// prepared (none for the two loading windows), its turn when everything closes (none for the
+    /// message box) and whether it makes "a window is open" (not the loading window before a video).
+    sealed record Slot(EUIWindow Name, Func<GameUIManager, GameShow?> Window, int? InitTurn, int? CloseTurn, bool Counted);
+
+    // every window once
+    static readonly Slot[] Slots =
+    [
+        new(EUIWindow.Home,          static u => u.m_Home,           InitTurn: 1,    CloseTurn: 8,    Counted: true),
+        new(EUIWindow.Continue,      static u => u.m_Continue,       InitTurn: 2,    CloseTurn: 9,    Counted: true),
+        new(EUIWindow.GameOver,      static u => u.m_GameOver,       InitTurn: 4,    CloseTurn: 11,   Counted: true),
+        new(EUIWindow.Course,        static u => u.m_Course,         InitTurn: 0,    CloseTurn: 14,   Counted: true),
+        new(EUIWindow.Pause,         static u => u.m_Pause,          InitTurn: 3,    CloseTurn: 10,   Counted: true),
+        new(EUIWindow.Store,         static u => u.m_Store,          InitTurn: 5,    CloseTurn: 12,   Counted: true),
+        new(EUIWindow.Load,          static u => u.m_Load,           InitTurn: null, CloseTurn: 13,   Counted: true),
+        new(EUIWindow.Loading,       static u => u.m_Loading,        InitTurn: null, CloseTurn: 3,    Counted: false),
+        new(EUIWindow.LevelSelect,   static u => u.m_levelSelect,    InitTurn: 10,   CloseTurn: 7,    Counted: true),
+        new(EUIWindow.WinLose,       static u => u.m_WinLosePanel,   InitTurn: 12,   CloseTurn: 4,    Counted: true),
+        new(EUIWindow.Purchase,      static u => u.m_Purchase,       InitTurn: 13,   CloseTurn: 6,    Counted: true),
+        new(EUIWindow.Grade,         static u => u.m_Grade,          InitTurn: 6,    CloseTurn: 1,    Counted: true),
+        new(EUIWindow.Pop,           static u => u.m_Pop,            InitTurn: 7,    CloseTurn: 0,    Counted: true),
+        new(EUIWindow.Achievement,   static u => u.m_Achievement,    InitTurn: 8,    CloseTurn: 2,    Counted: true),
+        new(EUIWindow.MessageBox,    static u => u.m_messageBox,     InitTurn: 11,   CloseTurn: null, Counted: true),
+        new(EUIWindow.GameOverWatch, static u => u.m_gameOverWatch,  InitTurn: 9,    CloseTurn: 5,    Counted: true),
+    ];
+
+    static readonly Slot[] InitOrder = [.. Slots.Where(w => w.InitTurn.HasValue).OrderBy(w => w.InitTurn)];
+    static readonly Slot[] CloseOrder = [.. Slots.Where(w => w.CloseTurn.HasValue).OrderBy(w => w.CloseTurn)];
+    static readonly Slot[] Counted = [.. Slots.Where(w => w.Counted)];
+    static readonly Dictionary<EUIWindow, Slot> ByName = Slots.ToDictionary(w => w.Name);
+
     public override void Init()
     {
         try
@@ -42,12 +73,7 @@ public partial class GameUIManager : MonoSingleton<GameUIManager>
             Log.Error($"the theme table could not be read, windows keep their own colours: {e.Message}");
             colorMap = new Dictionary<string, ColorData>();
         }
-        GameShow?[] order =
-        [
-            m_Course, m_Home, m_Continue, m_Pause, m_GameOver, m_Store, m_Grade, m_Pop, m_Achievement,
-            m_gameOverWatch, m_levelSelect, m_messageBox, m_WinLosePanel, m_Purchase,
-        ];
-        foreach (var w in order) w?.Init();
+        foreach (var slot in InitOrder) slot.Window(this)?.Init();
         m_systemPrompt?.SetActive(false);
     }
 
@@ -118,13 +144,8 @@ public partial class GameUIManager : MonoSingleton<GameUIManager>
     /// that closes, when that window's transition ends, and never when none is open.
     public void CloseCurrentPanel(Action? callback, float dealy)
     {
-        GameShow?[] order =
-        [
-            m_Pop, m_Grade, m_Achievement, m_Loading, m_WinLosePanel, m_gameOverWatch, m_Purchase,
-            m_levelSelect, m_Home, m_Continue, m_Pause, m_GameOver, m_Store, m_Load, m_Course,
-        ];
-        foreach (var w in order)
-            if (w != null && w.UIState) w.Close(callback, dealy);
+        foreach (var slot in CloseOrder)
+            if (slot.Window(this) is { UIState: true } w) w.Close(callback, dealy);
     }
 
     public void RefreshCurrentPanel()
@@ -142,39 +163,14 @@ public partial class GameUIManager : MonoSingleton<GameUIManager>
     /// Some window is open (the short loading window before a video does not count).
     public bool UIState()
     {
-        GameShow?[] counted =
-        [
-            m_GameOver, m_Continue, m_Home, m_Pause, m_Load, m_levelSelect, m_Course, m_Store,
-            m_WinLosePanel, m_Achievement, m_Pop, m_Grade, m_messageBox, m_Purchase, m_gameOverWatch,
-        ];
-        foreach (var w in counted)
-            if (w != null && w.UIState) return true;
+        foreach (var slot in Counted)
+            if (slot.Window(this) is { UIState: true }) return true;
         return false;
     }
 
     public bool IsUIState(EUIWindow window)
     {
-        GameShow? w = window switch
-        {
-            EUIWindow.Home => m_Home,
-            EUIWindow.Continue => m_Continue,
-            EUIWindow.GameOver => m_GameOver,
-            EUIWindow.Course => m_Course,
-            EUIWindow.Pause => m_Pause,
-            EUIWindow.Store => m_Store,
-            EUIWindow.Load => m_Load,
-            EUIWindow.Loading => m_Loading,
-            EUIWindow.LevelSelect => m_levelSelect,
-            EUIWindow.WinLose => m_WinLosePanel,
-            EUIWindow.Purchase => m_Purchase,
-            EUIWindow.Grade => m_Grade,
-            EUIWindow.Pop => m_Pop,
-            EUIWindow.Achievement => m_Achievement,
-            EUIWindow.MessageBox => m_messageBox,
-            EUIWindow.GameOverWatch => m_gameOverWatch,
-            _ => null,
-        };
-        return w != null && w.UIState;
+        return ByName.TryGetValue(window, out var slot) && slot.Window(this) is { UIState: true };
     }
 
     public void UnlockSkin(SkinType type)

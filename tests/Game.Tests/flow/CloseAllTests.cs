@@ -57,4 +57,39 @@ public sealed class CloseAllTests
         rig.Host.StepSeconds(2);
         Assert.Equal(expected, ends.Count);
     }
+
+    [Theory]
+    [InlineData(EUIWindow.Home, "m_Home", true, true)]
+    [InlineData(EUIWindow.Continue, "m_Continue", true, true)]
+    [InlineData(EUIWindow.GameOver, "m_GameOver", true, true)]
+    [InlineData(EUIWindow.Course, "m_Course", true, true)]
+    [InlineData(EUIWindow.Pause, "m_Pause", true, true)]
+    [InlineData(EUIWindow.Store, "m_Store", true, true)]
+    [InlineData(EUIWindow.Load, "m_Load", true, true)]
+    [InlineData(EUIWindow.Loading, "m_Loading", false, true)]
+    [InlineData(EUIWindow.LevelSelect, "m_levelSelect", true, true)]
+    [InlineData(EUIWindow.WinLose, "m_WinLosePanel", true, true)]
+    [InlineData(EUIWindow.Purchase, "m_Purchase", true, true)]
+    [InlineData(EUIWindow.Grade, "m_Grade", true, true)]
+    [InlineData(EUIWindow.Pop, "m_Pop", true, true)]
+    [InlineData(EUIWindow.Achievement, "m_Achievement", true, true)]
+    [InlineData(EUIWindow.MessageBox, "m_messageBox", true, false)]
+    [InlineData(EUIWindow.GameOverWatch, "m_gameOverWatch", true, true)]
+    public void Each_window_answers_to_its_name_counts_as_open_and_closes_with_the_rest_as_it_should(EUIWindow name, string field, bool counted, bool closes)
+    {
+        using var rig = new FlowRig();
+        rig.PastLoading();
+        var ui = rig.UI;
+        ui.CloseCurrentPanel(null, 0);
+        rig.Settle();
+        var window = (GameShow)typeof(GameUIManager).GetField(field)!.GetValue(ui)!;
+
+        // marked open without a transition
+        window.Hide(true);
+        foreach (var other in Enum.GetValues<EUIWindow>()) Assert.Equal(other == name, ui.IsUIState(other));
+        Assert.Equal(counted, ui.UIState());
+
+        ui.CloseCurrentPanel(null, 0);
+        Assert.Equal(!closes, window.UIState);
+    }
 }
