@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Quillbrook.PublisherServer;
@@ -6,12 +7,19 @@ namespace Quillbrook.PublisherServer;
 /// <summary>
 /// Keeps what the game sends (stats reports, VPN validation requests) in SQLite. One connection
 /// serves every call under a lock: SQLite writes one at a time anyway, and the one open connection
-/// is what keeps an in-memory database alive for the whole run.
+/// is what keeps an in-memory database alive for the whole run. Reports go through a queue to one
+/// writer that commits them in batches.
 /// </summary>
 public sealed class ReportStore : IDisposable
 {
+    private const int MAX_BATCH = 256;
+
     private readonly SqliteConnection _connection;
     private readonly Lock _gate = new();
+    private readonly Channel<PendingReport> _queue = Channel.CreateUnbounded<PendingReport>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly SqliteCommand _insertReport;
+    private readonly SqliteCommand _insertPair;
+    private readonly Task _writer;
 
     /// <param name="database">A file path, or empty for a private in-memory database.</param>
     public ReportStore(string database)
@@ -43,6 +51,18 @@ public sealed class ReportStore : IDisposable
             _connection.Dispose();
             throw new PublisherSetupException($"cannot open the database {database}: {e.Message}");
         }
+
+        _insertReport = Command("""
+            INSERT INTO stats_report (game_id, gaid, score, amount, is_new_record, query, received_at)
+            VALUES ($game_id, $gaid, $score, $amount, $is_new_record, $query, $received_at)
+            RETURNING id;
+            """);
+        foreach (var name in new[] { "$game_id", "$gaid", "$score", "$amount", "$is_new_record", "$query", "$received_at" })
+            _insertReport.Parameters.Add(new SqliteParameter { ParameterName = name });
+        _insertPair = Command("INSERT INTO stats_custom (report_id, position, name, value) VALUES ($id, $pos, $name, $value);");
+        foreach (var name in new[] { "$id", "$pos", "$name", "$value" })
+            _insertPair.Parameters.Add(new SqliteParameter { ParameterName = name });
+        _writer = Task.Run(WriteReportsAsync);
     }
 
     public bool IsInMemory { get; }
@@ -81,44 +101,76 @@ public sealed class ReportStore : IDisposable
             """);
     }
 
-    public long AddReport(StatsReport report, DateTimeOffset receivedAt)
+    /// <summary>Queues a report for the writer; completes with its row id once it is committed.</summary>
+    public Task<long> AddReportAsync(StatsReport report, DateTimeOffset receivedAt)
+    {
+        var pending = new PendingReport(report, receivedAt, new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (!_queue.Writer.TryWrite(pending))
+            pending.Done.SetException(new ObjectDisposedException(nameof(ReportStore)));
+        return pending.Done.Task;
+    }
+
+    // one writer takes whatever has queued up and commits it in one transaction, so many players
+    // reporting at once cost one commit instead of one each
+    private async Task WriteReportsAsync()
+    {
+        var batch = new List<PendingReport>(MAX_BATCH);
+        while (await _queue.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MAX_BATCH && _queue.Reader.TryRead(out var next))
+                batch.Add(next);
+            try
+            {
+                var ids = WriteBatch(batch);
+                for (var i = 0; i < batch.Count; i++)
+                    batch[i].Done.SetResult(ids[i]);
+            }
+            catch (Exception e)
+            {
+                foreach (var pending in batch)
+                    pending.Done.TrySetException(e);
+            }
+        }
+    }
+
+    private long[] WriteBatch(List<PendingReport> batch)
     {
         lock (_gate)
         {
             using var tx = _connection.BeginTransaction();
-            using var insert = Command("""
-                INSERT INTO stats_report (game_id, gaid, score, amount, is_new_record, query, received_at)
-                VALUES ($game_id, $gaid, $score, $amount, $is_new_record, $query, $received_at)
-                RETURNING id;
-                """, tx);
-            insert.Parameters.AddWithValue("$game_id", report.GameId);
-            insert.Parameters.AddWithValue("$gaid", report.Gaid);
-            insert.Parameters.AddWithValue("$score", (object?)report.Score ?? DBNull.Value);
-            insert.Parameters.AddWithValue("$amount", (object?)report.Amount ?? DBNull.Value);
-            insert.Parameters.AddWithValue("$is_new_record", report.IsNewRecord ? 1 : 0);
-            insert.Parameters.AddWithValue("$query", report.Query);
-            insert.Parameters.AddWithValue("$received_at", Stamp(receivedAt));
-            var id = (long)insert.ExecuteScalar()!;
-
-            if (report.Custom.Count > 0)
+            _insertReport.Transaction = tx;
+            _insertPair.Transaction = tx;
+            var ids = new long[batch.Count];
+            for (var b = 0; b < batch.Count; b++)
             {
-                using var pair = Command("INSERT INTO stats_custom (report_id, position, name, value) VALUES ($id, $pos, $name, $value);", tx);
-                var pos = pair.Parameters.Add("$pos", SqliteType.Integer);
-                var name = pair.Parameters.Add("$name", SqliteType.Text);
-                var value = pair.Parameters.Add("$value", SqliteType.Text);
-                pair.Parameters.AddWithValue("$id", id);
+                var (report, receivedAt, _) = batch[b];
+                var p = _insertReport.Parameters;
+                p["$game_id"].Value = report.GameId;
+                p["$gaid"].Value = report.Gaid;
+                p["$score"].Value = (object?)report.Score ?? DBNull.Value;
+                p["$amount"].Value = (object?)report.Amount ?? DBNull.Value;
+                p["$is_new_record"].Value = report.IsNewRecord ? 1 : 0;
+                p["$query"].Value = report.Query;
+                p["$received_at"].Value = Stamp(receivedAt);
+                ids[b] = (long)_insertReport.ExecuteScalar()!;
+
+                var q = _insertPair.Parameters;
+                q["$id"].Value = ids[b];
                 for (var i = 0; i < report.Custom.Count; i++)
                 {
-                    pos.Value = i;
-                    name.Value = report.Custom[i].Key;
-                    value.Value = report.Custom[i].Value;
-                    pair.ExecuteNonQuery();
+                    q["$pos"].Value = i;
+                    q["$name"].Value = report.Custom[i].Key;
+                    q["$value"].Value = report.Custom[i].Value;
+                    _insertPair.ExecuteNonQuery();
                 }
             }
             tx.Commit();
-            return id;
+            return ids;
         }
     }
+
+    private sealed record PendingReport(StatsReport Report, DateTimeOffset ReceivedAt, TaskCompletionSource<long> Done);
 
     /// <summary>The newest reports of one player, newest first, optionally of one game only.</summary>
     public IReadOnlyList<StoredReport> Reports(string gaid, string? gameId, int limit)
@@ -211,10 +263,18 @@ public sealed class ReportStore : IDisposable
         }
     }
 
+    /// <summary>Commits what is still queued, then closes the database.</summary>
     public void Dispose()
     {
+        if (!_queue.Writer.TryComplete())
+            return;
+        _writer.Wait();
         lock (_gate)
+        {
+            _insertReport.Dispose();
+            _insertPair.Dispose();
             _connection.Dispose();
+        }
     }
 
     private SqliteCommand Command(string sql, SqliteTransaction? tx = null)

@@ -31,12 +31,12 @@ public static class GameEndpoints
         app.MapGet(CONSENT_ORW, ServeConsent).WithFaultPoint(FaultPoint.CONSENT);
         app.MapGet(CONSENT_BREVIK, ServeConsent).WithFaultPoint(FaultPoint.CONSENT);
 
-        app.MapGet(STATS, (HttpRequest request, ReportStore store, TimeProvider clock) =>
+        app.MapGet(STATS, async (HttpRequest request, ReportStore store, TimeProvider clock) =>
         {
             var report = StatsReportParser.Parse(request.QueryString.Value?.TrimStart('?'), out var error);
             if (report is null)
                 return Errors.Bad(error);
-            var id = store.AddReport(report, clock.GetUtcNow());
+            var id = await store.AddReportAsync(report, clock.GetUtcNow());
             return Results.Json(new { stored = id });
         }).WithFaultPoint(FaultPoint.STATS);
 
