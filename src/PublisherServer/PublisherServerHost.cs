@@ -68,6 +68,8 @@ public sealed class PublisherServerHost : IAsyncDisposable
         {
             if (!FaultPoint.IsKnown(point))
                 throw new PublisherSetupException($"unknown fault point \"{point}\" in the settings; known: {string.Join(", ", FaultPoint.All)}");
+            if (FaultBoard.Problem(fault.Count, fault.DelayMs) is { } problem)
+                throw new PublisherSetupException($"fault \"{point}\" in the settings: {problem}");
             faults.Set(point, fault);
         }
         var store = new ReportStore(settings.Database);

@@ -10,6 +10,7 @@ public class StartupTests
     [InlineData("Port", "70000", "not a port number")]
     [InlineData("Port", "many", "wrong value")]
     [InlineData("Faults:nowhere:Kind", "drop", "unknown fault point")]
+    [InlineData("Faults:stats:Count", "0", "count must be at least 1")]
     [InlineData("SeedFile", "/nonexistent/folder/seed.json", "cannot read the seed file")]
     public async Task A_bad_setting_stops_the_start_with_one_plain_reason(string key, string value, string reason)
     {

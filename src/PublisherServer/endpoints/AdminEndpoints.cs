@@ -24,14 +24,9 @@ public static class AdminEndpoints
         {
             if (!FaultPoint.IsKnown(point))
                 return Errors.NotFound($"unknown fault point; known: {string.Join(", ", FaultPoint.All)}");
-            try
-            {
-                faults.Set(point, setting);
-            }
-            catch (ArgumentException e)
-            {
-                return Errors.Bad(e.Message.Split(" (Parameter")[0]);
-            }
+            if (FaultBoard.Problem(setting.Count, setting.DelayMs) is { } problem)
+                return Errors.Bad(problem);
+            faults.Set(point, setting);
             return Results.Json(Describe(faults));
         });
         admin.MapDelete("/faults/{point}", (string point, FaultBoard faults) =>

@@ -22,10 +22,8 @@ public sealed class FaultBoard
     {
         if (!FaultPoint.IsKnown(point))
             throw new ArgumentException($"unknown fault point \"{point}\"", nameof(point));
-        if (count is < 1)
-            throw new ArgumentException("count must be at least 1", nameof(count));
-        if (delayMs is < 0)
-            throw new ArgumentException("delayMs must not be negative", nameof(delayMs));
+        if (Problem(count, delayMs) is { } problem)
+            throw new ArgumentException(problem);
         lock (_gate)
         {
             if (kind == FaultKind.None)
@@ -36,6 +34,12 @@ public sealed class FaultBoard
     }
 
     public void Set(string point, FaultSetting setting) => Set(point, setting.Kind, setting.Count, setting.DelayMs);
+
+    /// <summary>Why a fault with this count and delay cannot be armed, or null when it can.</summary>
+    public static string? Problem(int? count, int? delayMs) =>
+        count is < 1 ? "count must be at least 1"
+        : delayMs is < 0 ? "delayMs must not be negative"
+        : null;
 
     public void Clear(string point) => Set(point, FaultKind.None);
 
