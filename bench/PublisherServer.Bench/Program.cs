@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Quillbrook.Bench.StatsReportBenchmark).Assembly).Run(args);
