@@ -16,9 +16,14 @@ public static class GameEntry
         // the game group: the flow controller at its root, the board and the windows below it, so
         // applying a skin reaches every image of both
         var game = new SceneObject("Game");
-        BoardSceneBuilder.Build(scene, SkinStyle.Day).Transform.SetParent(game.Transform);
-        WindowsSceneBuilder.Build(scene, WindowStyle.Day).Transform.SetParent(game.Transform);
-        AddPauseButton(scene);
+        // every look comes from the skin sheet: without a readable one nothing can be drawn, and
+        // the flow controller's content check stops the start-up with the message naming it
+        if (GameContent.SkinsReadable())
+        {
+            BoardSceneBuilder.Build(scene, SkinStyle.Of(GameConstant.DefType)).Transform.SetParent(game.Transform);
+            WindowsSceneBuilder.Build(scene, WindowStyle.Of(GameConstant.DefType)).Transform.SetParent(game.Transform);
+            AddPauseButton(scene);
+        }
         var flow = game.AddComponent<GameManager>();
         flow.Init();
         scene.NotifyLoaded();
@@ -30,7 +35,7 @@ public static class GameEntry
     {
         var field = scene.FindObjectOfType<GamePlayManager>(includeInactive: true)?.m_Content;
         if (field == null) return;
-        var kit = new UiKit(scene.Assets, WindowStyle.Day);
+        var kit = new UiKit(scene.Assets, WindowStyle.Of(GameConstant.DefType));
         var button = kit.Round("PauseButton", field.Transform, WindowArt.RoundNeutral, 84, Vector2.Zero, WindowArt.Pause,
             () => GameManager.Instance.OnclickGamePause());
         // level with the score plate, in the canvas's top left corner
