@@ -72,6 +72,13 @@ public sealed class SkinDataJson : DataJsonBase<SkinData>
     /// The sheet of the content registry, in catalogue order; missing or broken is a content error.
     public static List<SkinData> Read() => ReadJson.Require<SkinDataJson>(Table).Rows();
 
+    /// The row of a skin, or DAY's for a skin the sheet does not have.
+    public static SkinData RowOf(SkinType type)
+    {
+        var rows = Read();
+        return rows.FirstOrDefault(r => r.SkinType == type) ?? rows.First(r => r.SkinType == GameConstant.DefType);
+    }
+
     /// The sheet's rows, or none when it is missing or broken: the start-up check names the fault
     /// once, so the defaults taken from the sheet stay quiet about it.
     public static List<SkinData> ReadOrNone()

@@ -44,11 +44,7 @@ public sealed record SkinStyle
     public static IReadOnlyList<SkinStyle> All => SkinDataJson.Read().Select(From).ToList();
 
     /// The board look of one skin; DAY's for a skin the sheet does not have.
-    public static SkinStyle Of(SkinType type)
-    {
-        var rows = SkinDataJson.Read();
-        return From(rows.FirstOrDefault(r => r.SkinType == type) ?? rows.First(r => r.SkinType == GameConstant.DefType));
-    }
+    public static SkinStyle Of(SkinType type) => From(SkinDataJson.RowOf(type));
 
     /// A sheet row's board look; a colour or a look name it cannot read is a content error naming it.
     public static SkinStyle From(SkinData row)

@@ -37,11 +37,7 @@ public sealed record WindowStyle
     public static IReadOnlyList<WindowStyle> All => SkinDataJson.Read().Select(From).ToList();
 
     /// The window look of one skin; DAY's for a skin the sheet does not have.
-    public static WindowStyle Of(SkinType type)
-    {
-        var rows = SkinDataJson.Read();
-        return From(rows.FirstOrDefault(r => r.SkinType == type) ?? rows.First(r => r.SkinType == GameConstant.DefType));
-    }
+    public static WindowStyle Of(SkinType type) => From(SkinDataJson.RowOf(type));
 
     /// A sheet row's window look; a colour it cannot read is a content error naming it.
     public static WindowStyle From(SkinData row)
