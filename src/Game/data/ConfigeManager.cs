@@ -9,15 +9,9 @@ public sealed class ConfigeManager : MonoSingleton<ConfigeManager>
 {
     public const string ScreenshotFile = "/Quillbrook-GameOver-Screen.png";
 
-    /// The shipped catalogue, in the order the store lists and the progress store visits skins.
-    public static List<SkinInfo> DefaultCatalogue() =>
-    [
-        new SkinInfo(SkinType.DAY, 0),
-        new SkinInfo(SkinType.NIGHT, 300),
-        new SkinInfo(SkinType.Crop, 0),
-        new SkinInfo(SkinType.Crystal, 600),
-        new SkinInfo(SkinType.Flat, 900),
-    ];
+    /// The shipped catalogue from the skin sheet, in the order the store lists and the progress
+    /// store visits skins; each entry carries its sheet row, which the store's cards show.
+    public static List<SkinInfo> DefaultCatalogue() => SkinDataJson.ReadOrNone().Select(r => new SkinInfo(r)).ToList();
 
     public List<SkinInfo> m_ConfigList = DefaultCatalogue();
     public Dictionary<SkinType, SkinInfo> m_ConfigDic = new();
@@ -30,6 +24,9 @@ public sealed class ConfigeManager : MonoSingleton<ConfigeManager>
     public event Action? BundlesLoaded;
 
     public List<SkinInfo> Config => m_ConfigList;
+
+    /// The catalogue entry of a skin, or none.
+    public SkinInfo? Skin(SkinType type) => m_ConfigList.FirstOrDefault(i => i.Type == type);
     public FrameImage? WinTexture => m_WinTexture;
 
     public override void Init()
@@ -137,11 +134,12 @@ public sealed class ConfigeManager : MonoSingleton<ConfigeManager>
         if (oldSkin != SkinType.DAY && m_ConfigDic.TryGetValue(oldSkin, out var old)) old.ClearSprite();
     }
 
-    /// The bundle file of a skin: named after the bundle name of the same value.
-    public static string BundlePath(SkinType type)
+    /// The bundle file of a skin, as its sheet row names it (the bundle name of the same value).
+    public string BundlePath(SkinType type)
     {
         var root = Scene.CurrentOrNull?.App.StreamingAssetsPath ?? "";
-        return root + "/AssetsBundle/Android/" + ((Bundlename)(int)type) + ".assetbundle";
+        var bundle = Skin(type)?.Data?.Bundle ?? ((Bundlename)(int)type).ToString();
+        return root + "/AssetsBundle/Android/" + bundle + ".assetbundle";
     }
 
     void loadAndUnload(SkinType type, Action? call)
@@ -151,7 +149,7 @@ public sealed class ConfigeManager : MonoSingleton<ConfigeManager>
             // our skins are generated into the skin folders of the registry, which stand in for the bundle files
             var loader = ResourcesLoader.instance;
             if (loader != null)
-                foreach (var sp in loader.LoadAll<Sprite>("UI/" + type)) info.AddSprite(sp);
+                foreach (var sp in loader.LoadAll<Sprite>("UI/" + info.Name)) info.AddSprite(sp);
         }
         call?.Invoke();
     }

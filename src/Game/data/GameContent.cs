@@ -7,7 +7,8 @@ public static class GameContent
 {
     public static void Check()
     {
-        ReadJson.Require<ColorDataJson>("ColorData").ToMap();
+        var themes = ReadJson.Require<ColorDataJson>("ColorData").ToMap();
+        CheckSkins(themes.Keys);
         var sheet = ReadJson.Require<LocalizationDataJson>("LocalizationData0");
         if (sheet.Data == null || sheet.Data.Count == 0)
             throw new ContentException("Json/LocalizationData0.json: the sheet has no rows");
@@ -21,6 +22,30 @@ public static class GameContent
             if (!seen.Add(row.Level)) throw new ContentException($"Json/Level.json: row {i + 1} repeats Level {row.Level}");
             GameLevelManger.ParsePicture(row);
             GameLevelManger.ParseDetail(row);
+        }
+    }
+
+    /// The skin sheet: its rows, and the board and window look of each, as the art will read them.
+    static void CheckSkins(ICollection<string>? themes)
+    {
+        foreach (var row in ReadJson.Require<SkinDataJson>(SkinDataJson.Table).Rows(themes))
+        {
+            SkinStyle.From(row);
+            WindowStyle.From(row);
+        }
+    }
+
+    /// Whether the art can be drawn from the skin sheet; when not, Check says why.
+    public static bool SkinsReadable()
+    {
+        try
+        {
+            CheckSkins(null);
+            return true;
+        }
+        catch (ContentException)
+        {
+            return false;
         }
     }
 }

@@ -112,70 +112,17 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
         Load();
     }
 
+    /// Reads every saved key into the fields, in the declared order.
     public void Load()
     {
         var p = Prefs;
         m_BricksInfo.Clear();
-        ReadUnlockedSkins(p.GetString("UNLOCKSKIN", ""));
-
-        var use = p.GetString("USESKIN", nameof(SkinType.Crop));
-        m_UseSkinType = Enum.GetNames<SkinType>().Contains(use) && Enum.TryParse<SkinType>(use, out var parsed)
-                        && m_SkinListState.TryGetValue(parsed, out var owned) && owned
-            ? parsed
-            : SkinType.Crop;
-
-        m_ItemOldSpeed = p.GetFloat("C_ItemOldSpeed", 0);
-        m_ItemTimer = p.GetFloat("C_ItemTimer", 0);
-        m_CoinTime = p.GetInt("COINTIME", 0);
-        m_NewGamer = Flag(p, "NEWGAMER", 0);
-        m_GamingTime = p.GetFloat("GAMINGTIME", 0);
-        m_GameMode = p.GetInt("GAMEMODE", 0);
-        m_GameLevel = p.GetInt("GAMELEVEL", 1);
-        m_LevelUnlock = p.GetInt("C_HARDUNLOCK", 0);
-        m_HardUnlock = p.GetInt("C_HARDUNLOCK", 0);
-        m_isOpenAchieve = p.GetInt("C_ISOPENACHIEVE", 0);
-        m_MaxScore = p.GetInt("MAXSCORE", 0);
-        m_Score = p.GetInt("SCORE", 0);
-        m_Course = Flag(p, "COURSE", 0);
-        m_LevelCourse = p.GetInt("LEVELCOURSE", 0);
-        m_LevelCourseStep = p.GetInt("LEVELCOURSESTEP", 0);
-        m_Day = p.GetInt("DAY", 0);
-        m_NormalMaxGameTimes = p.GetInt("NORMALMAXGAMETIMES", 0);
-        m_HardMaxGameTimes = p.GetInt("HARDMAXGAMETIMES", 0);
-        m_HardStartTimes = p.GetInt("HARDSTARTTIMES", 0);
-        m_process2048 = p.GetInt("C_PROCESS_2048", 0);
-        m_process4096 = p.GetInt("C_PROCESS_4096", 0);
-        m_process8192 = p.GetInt("C_PROCESS_8192", 0);
-        m_process_cover = Flag(p, "PROCESS_COVER", 0);
-        m_VideoTime = p.GetInt("DAYTWOSEND", 0);
-        m_GALoginState = p.GetInt("GALOGINSTATE", 0);
-        m_GameDay = p.GetInt("GAMEDAY", 0);
-        m_ContineGame = p.GetInt("BOOLCONTINUEGAME", 0);
-        m_ContinueVideo = p.GetInt("ONTINUEVIDEO", 0);
-        m_BigEndVideo = p.GetInt("BIGENDVIDEO", 0);
-        m_ResumVideo = p.GetInt("RESUMEVIDEO", 0);
-        m_PauseVideo = p.GetInt("PAUSEVIDEO", 0);
-        m_OpenVideo = p.GetInt("OPENVIDEO", 0);
-        m_ProcessOpen = p.GetInt("PROCESSOPEN", 0);
-        m_ProcessFirstShoot = p.GetInt("C_PROCESSFIRSTSHOOT", 0);
-        m_isFirstTouch = p.GetInt("FIRSTTOUCH", 0);
-        m_WatchCoinVideoTimes = p.GetInt("WATCHCOINVIDEOTIMES", 0);
-
+        LoadKeys(p, SavedKey.ReadAt.Load);
         refreshDataEveryday();
         if (m_GALoginState == 0) m_GALoginState = 1;
-
-        m_Money = p.GetInt("MONEY", 0);
-        m_getMoney = p.GetInt("GETMONEY", 0);
-        m_Audio = Flag(p, "AUDIO", 1);
-        m_PhoneShake = Flag(p, "PHONESHAKE", 1);
-        m_Grade = Flag(p, "GRADE", 0);
-        m_GradeTimer = p.GetInt("GRADETIMERNEW", 0);
-        m_AD = Flag(p, "AD", 1);
-        m_DownSpeed = p.GetFloat("DOWNSPEED", m_DownSpeedDef);
+        LoadKeys(p, SavedKey.ReadAt.AfterDailyRefresh);
         m_HitValue = m_HitValueDef;
         m_CombineValue = m_CombineValueDef;
-        m_DownValue = p.GetFloat("DOWNVALUE", 0);
-        m_BrickCount = p.GetInt("BRICKCOUNT", 0);
 
         if (m_BrickCount >= 1)
         {
@@ -186,15 +133,24 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
             }
             else
             {
-                ReadMergeCounters(p.GetString("BRICKNUMDIC", ""));
+                ReadMergeCounters(p.GetString(SavedKeys.BrickNumDic.Key, ""));
             }
         }
     }
 
-    static bool Flag(PreferenceStore p, string key, int def) => p.GetInt(key, def) == 1;
-    static int FlagValue(bool b) => b ? 1 : 0;
+    void LoadKeys(PreferenceStore p, SavedKey.ReadAt phase)
+    {
+        foreach (var key in SavedKeys.All)
+            if (key.Read == phase && !key.Board) key.Load(this, p);
+    }
 
-    void ReadUnlockedSkins(string text)
+    void WriteKeys(PreferenceStore p, SavedKey.Written when)
+    {
+        foreach (var key in SavedKeys.All)
+            if ((key.When & when) != 0 && !key.Board) key.Write(this, p);
+    }
+
+    internal void ReadUnlockedSkins(string text)
     {
         foreach (var piece in text.Split(':'))
         {
@@ -208,12 +164,22 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
         }
     }
 
+    /// The skin in use by its stored name; one that is not in the catalogue or not owned gives Crop.
+    internal void ReadSkinInUse(string name)
+    {
+        var named = ConfigeManager.Instance.Config.FirstOrDefault(i => i.Name == name);
+        m_UseSkinType = named != null && SkinState(named.Type) ? named.Type : SkinType.Crop;
+    }
+
+    /// The name a skin is stored by: its catalogue name, which for the shipped skins is the enumeration's.
+    internal string SkinName(SkinType type) => ConfigeManager.Instance.Skin(type)?.Name ?? type.ToString();
+
     /// The saved columns; false (with a log line) when a piece is not a number, so the board is dropped.
     bool ReadBoard(PreferenceStore p)
     {
         for (var col = 0; col < Columns; col++)
         {
-            var key = col.ToString(CultureInfo.InvariantCulture);
+            var key = SavedKeys.Columns[col].Key;
             var text = p.GetString(key, "");
             if (string.IsNullOrEmpty(text)) continue;
             var list = new List<int>();
@@ -263,12 +229,12 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
         if (m_GameDay == 0)
         {
             m_GameDay = today;
-            p.SetInt("GAMEDAY", m_GameDay);
+            SavedKeys.GameDay.Write(this, p);
         }
         if (m_NewestVersionGameDay == 0)
         {
             m_NewestVersionGameDay = today;
-            p.SetInt("NewestVersionGameDay", m_NewestVersionGameDay);
+            SavedKeys.NewestVersionGameDay.Write(this, p);
         }
         if (m_Day != today)
         {
@@ -334,83 +300,33 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
             m_Score = score;
             m_ContineGame = continues;
         }
-        p.SetInt("BOOLCONTINUEGAME", m_ContineGame);
-        p.SetInt("SCORE", m_Score);
         m_MaxScore = Math.Max(score, m_MaxScore);
-        p.SetInt("MAXSCORE", m_MaxScore);
 
         refreshDataEveryday();
-
-        p.SetInt("WATCHCOINVIDEOTIMES", m_WatchCoinVideoTimes);
-        p.SetInt("ONTINUEVIDEO", m_ContinueVideo);
-        p.SetInt("BIGENDVIDEO", m_BigEndVideo);
-        p.SetInt("RESUMEVIDEO", m_ResumVideo);
-        p.SetInt("PAUSEVIDEO", m_PauseVideo);
-        p.SetInt("OPENVIDEO", m_OpenVideo);
-        p.SetInt("GALOGINSTATE", m_GALoginState);
-        p.SetInt("NORMALMAXGAMETIMES", m_NormalMaxGameTimes);
-        p.SetInt("HARDMAXGAMETIMES", m_HardMaxGameTimes);
-        p.SetInt("HARDSTARTTIMES", m_HardStartTimes);
-        p.SetInt("DAY", m_Day);
-        p.SetInt("MONEY", m_Money);
-        p.SetInt("GRADE", FlagValue(m_Grade));
-        p.SetInt("GRADETIMERNEW", m_GradeTimer);
-        p.SetInt("AUDIO", FlagValue(m_Audio));
-        p.SetInt("PHONESHAKE", FlagValue(m_PhoneShake));
-        p.SetString("USESKIN", m_UseSkinType.ToString());
-        p.SetInt("PROCESSOPEN", m_ProcessOpen);
-        p.SetInt("C_PROCESSFIRSTSHOOT", m_ProcessFirstShoot);
-        p.SetInt("C_PROCESS_2048", m_process2048);
-        p.SetInt("C_PROCESS_4096", m_process4096);
-        p.SetInt("C_PROCESS_8192", m_process8192);
-        p.SetInt("PROCESS_COVER", FlagValue(m_process_cover));
-        p.SetInt("GAMEDAY", m_GameDay);
-        p.SetInt("DAYTWOSEND", m_VideoTime);
-        p.SetString("UNLOCKSKIN", UnlockedSkinsText());
+        WriteKeys(p, SavedKey.Written.Batch);
 
         m_BrickCount = 0;
         if (state != 0)
         {
             saveGamingMap(true);
             saveGamingMergeNum(true);
-            p.SetFloat("GAMINGTIME", 0);
-            p.SetInt("BRICKCOUNT", 0);
-            m_DownValue = 0;
-            m_DownSpeed = m_DownSpeedDef;
-            m_isOpenAchieve = m_getMoney = m_LevelCourseStep = m_CoinTime = 0;
-            m_ItemOldSpeed = m_ItemTimer = 0;
-            p.SetFloat("DOWNVALUE", m_DownValue);
-            p.SetFloat("DOWNSPEED", m_DownSpeed);
-            p.SetInt("C_ISOPENACHIEVE", m_isOpenAchieve);
-            p.SetInt("GETMONEY", m_getMoney);
-            p.SetInt("LEVELCOURSESTEP", m_LevelCourseStep);
-            p.SetInt("COINTIME", m_CoinTime);
-            p.SetFloat("C_ItemOldSpeed", m_ItemOldSpeed);
-            p.SetFloat("C_ItemTimer", m_ItemTimer);
+            foreach (var key in SavedKeys.All)
+                if ((key.When & SavedKey.Written.GamePart) != 0 && !key.Board) key.WriteEnded(this, p);
         }
         else
         {
             saveGamingMap(false);
             saveGamingMergeNum(false);
-            p.SetInt("BRICKCOUNT", m_BrickCount);
             m_DownValue = Gameplay?.DownValue ?? m_DownValue;
-            p.SetFloat("DOWNVALUE", m_DownValue);
-            p.SetFloat("DOWNSPEED", m_DownSpeed);
-            p.SetInt("C_ISOPENACHIEVE", m_isOpenAchieve);
-            p.SetInt("GETMONEY", m_getMoney);
             m_GamingTime = Gameplay?.GameTime ?? m_GamingTime;
-            p.SetFloat("GAMINGTIME", m_GamingTime);
             if (GameLevelManger.HasInstance) m_LevelCourseStep = Math.Max(0, GameLevelManger.Instance.CourseProcess - 1);
-            p.SetInt("LEVELCOURSESTEP", m_LevelCourseStep);
-            p.SetInt("COINTIME", m_CoinTime);
-            p.SetFloat("C_ItemOldSpeed", m_ItemOldSpeed);
-            p.SetFloat("C_ItemTimer", m_ItemTimer);
+            WriteKeys(p, SavedKey.Written.GamePart);
         }
         // the batch is one moment of the flow: put it on disk now
         p.Save();
     }
 
-    string UnlockedSkinsText()
+    internal string UnlockedSkinsText()
     {
         var sb = new StringBuilder();
         foreach (var (type, unlocked) in m_SkinListState)
@@ -424,7 +340,7 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
         var board = clear ? null : Gameplay?.ColumnValues();
         for (var col = 0; col < Columns; col++)
         {
-            var key = col.ToString(CultureInfo.InvariantCulture);
+            var key = SavedKeys.Columns[col].Key;
             if (clear)
             {
                 p.DeleteKey(key);
@@ -452,7 +368,7 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
                 foreach (var v in Values) m_BrickNumDic[v] = counts[v];
             }
         }
-        Prefs.SetString("BRICKNUMDIC", MergeCountersText());
+        Prefs.SetString(SavedKeys.BrickNumDic.Key, MergeCountersText());
     }
 
     string MergeCountersText() =>
@@ -464,10 +380,10 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
         Prefs.Save();
     }
 
-    /// Writes one key now and puts it on disk: milestones and purchases must not wait for a batch.
-    void WriteNow(string key, int value)
+    /// Writes one key's field now and puts it on disk: milestones and purchases must not wait for a batch.
+    void WriteNow(SavedKey key)
     {
-        Prefs.SetInt(key, value);
+        key.Write(this, Prefs);
         Prefs.Save();
     }
 
@@ -515,13 +431,13 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
     public bool NewGamer
     {
         get => m_NewGamer;
-        set { m_NewGamer = value; WriteNow("NEWGAMER", FlagValue(value)); }
+        set { m_NewGamer = value; WriteNow(SavedKeys.NewGamer); }
     }
 
     public int HardUnlock
     {
         get => m_HardUnlock;
-        set { m_HardUnlock = value; WriteNow("C_HARDUNLOCK", value); }
+        set { m_HardUnlock = value; WriteNow(SavedKeys.HardUnlock); }
     }
 
     public int HardStartGameTimes { get => m_HardStartTimes; set => m_HardStartTimes = value; }
@@ -553,7 +469,7 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
     {
         if (mode == m_GameMode) return;
         m_GameMode = mode;
-        WriteNow("GAMEMODE", mode);
+        WriteNow(SavedKeys.GameMode);
         if (mode == 0)
         {
             m_HitValue = m_HitValueDef;
@@ -565,27 +481,27 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
     public void SelectLevel(int num)
     {
         m_GameLevel = num;
-        WriteNow("GAMELEVEL", num);
+        WriteNow(SavedKeys.GameLevel);
     }
 
     public void ComingNextLevel()
     {
         if (m_GameLevel >= LevelCount) return;
         m_GameLevel++;
-        WriteNow("GAMELEVEL", m_GameLevel);
+        WriteNow(SavedKeys.GameLevel);
     }
 
     public void UnlockNextLevel()
     {
         if (m_GameLevel < m_LevelUnlock || m_LevelUnlock >= LevelCount) return;
         m_LevelUnlock++;
-        WriteNow("C_HARDUNLOCK", m_LevelUnlock);
+        WriteNow(SavedKeys.LevelUnlock);
     }
 
     public void openall()
     {
         m_LevelUnlock = LevelCount;
-        WriteNow("C_HARDUNLOCK", m_LevelUnlock);
+        WriteNow(SavedKeys.LevelUnlock);
     }
 
     /// Hands the current level's weights, start board and time to the gameplay through the store.
@@ -657,22 +573,22 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
     public void SetLevelCourse()
     {
         m_LevelCourse = m_GameLevel;
-        WriteNow("LEVELCOURSE", m_LevelCourse);
+        WriteNow(SavedKeys.LevelCourse);
     }
 
     public bool IsLevelCourse() => m_GameMode == 2 && m_GameLevel is 1 or 3 or 5 && m_LevelCourse < m_GameLevel;
 
     // ---- milestones and settings ---------------------------------------------------------------
 
-    public void CompleteCourse() { m_Course = true; WriteNow("COURSE", 1); }
-    public void GAOpen() { m_ProcessOpen = 1; WriteNow("PROCESSOPEN", 1); }
-    public void GAFirstTouch() { m_isFirstTouch = 1; WriteNow("FIRSTTOUCH", 1); }
-    public void GAFirstShoot() { m_ProcessFirstShoot = 1; WriteNow("C_PROCESSFIRSTSHOOT", 1); }
+    public void CompleteCourse() { m_Course = true; WriteNow(SavedKeys.Course); }
+    public void GAOpen() { m_ProcessOpen = 1; WriteNow(SavedKeys.ProcessOpen); }
+    public void GAFirstTouch() { m_isFirstTouch = 1; WriteNow(SavedKeys.FirstTouch); }
+    public void GAFirstShoot() { m_ProcessFirstShoot = 1; WriteNow(SavedKeys.ProcessFirstShoot); }
     public void GradeIt() => m_Grade = true;
 
     public void AudioState(bool state) => m_Audio = state;
     public void PhoneShakeState(bool state) => m_PhoneShake = state;
-    public void NoAD() { m_AD = false; WriteNow("AD", 0); }
+    public void NoAD() { m_AD = false; WriteNow(SavedKeys.Ad); }
     public void noAd() => m_AD = false;
 
     // ---- coins ---------------------------------------------------------------------------------

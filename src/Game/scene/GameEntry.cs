@@ -30,29 +30,22 @@ public static class GameEntry
             // the game group: the flow controller at its root, the board and the windows below it,
             // so applying a skin reaches every image of both
             var game = new SceneObject("Game");
-            BoardSceneBuilder.Build(scene, SkinStyle.Day).Transform.SetParent(game.Transform);
-            WindowsSceneBuilder.Build(scene, WindowStyle.Day).Transform.SetParent(game.Transform);
-            scene.FindByName(MonoSingleton<GameManager>.MAIN_OBJECT)?.AddComponent<GAEvent>();
-            AddPauseButton(scene);
+            // every look comes from the skin sheet: without a readable one nothing can be drawn,
+            // and the flow controller's content check stops the start-up with the message naming it
+            bool drawable = GameContent.SkinsReadable();
+            if (drawable)
+            {
+                BoardSceneBuilder.Build(scene, SkinStyle.Of(GameConstant.DefType)).Transform.SetParent(game.Transform);
+                WindowsSceneBuilder.Build(scene, WindowStyle.Of(GameConstant.DefType)).Transform.SetParent(game.Transform);
+                scene.FindByName(MonoSingleton<GameManager>.MAIN_OBJECT)?.AddComponent<GAEvent>();
+                AddPauseButton(scene);
+            }
             var flow = game.AddComponent<GameManager>();
 
             // the flow controller first, then the managers in the order it initialises them, then
             // the ones the board and the windows reach
             Register(flow);
-            Placed<ConfigeManager>(scene);
-            Placed<GameDataManager>(scene);
-            Placed<GameLevelManger>(scene);
-            Placed<GamePlayManager>(scene);
-            Placed<GameUIManager>(scene);
-            Placed<AudioManager>(scene);
-            Placed<EffectManager>(scene);
-            Placed<ShakeManager>(scene);
-            Placed<BricksFactoryManager>(scene);
-            Placed<SiteFactoryManager>(scene);
-            Placed<MoneyManager>(scene);
-            Placed<ScoreHitManager>(scene);
-            Placed<MoneyAnimManager>(scene);
-            Placed<GAEvent>(scene);
+            if (drawable) RegisterPlaced(scene);
 
             flow.Init();
         }
@@ -63,6 +56,26 @@ public static class GameEntry
         scene.NotifyLoaded();
 
         void Register<T>(T service) where T : class => services.Set(service);
+    }
+
+    /// The managers in the order the flow controller initialises them, then the ones the board and
+    /// the windows reach.
+    static void RegisterPlaced(Scene scene)
+    {
+        Placed<ConfigeManager>(scene);
+        Placed<GameDataManager>(scene);
+        Placed<GameLevelManger>(scene);
+        Placed<GamePlayManager>(scene);
+        Placed<GameUIManager>(scene);
+        Placed<AudioManager>(scene);
+        Placed<EffectManager>(scene);
+        Placed<ShakeManager>(scene);
+        Placed<BricksFactoryManager>(scene);
+        Placed<SiteFactoryManager>(scene);
+        Placed<MoneyManager>(scene);
+        Placed<ScoreHitManager>(scene);
+        Placed<MoneyAnimManager>(scene);
+        Placed<GAEvent>(scene);
     }
 
     /// Registers the one component of the type the builders placed; none or two is a fault.
@@ -79,7 +92,7 @@ public static class GameEntry
     {
         var field = scene.FindObjectOfType<GamePlayManager>(includeInactive: true)?.m_Content;
         if (field == null) return;
-        var kit = new UiKit(scene.Assets, WindowStyle.Day);
+        var kit = new UiKit(scene.Assets, WindowStyle.Of(GameConstant.DefType));
         var button = kit.Round("PauseButton", field.Transform, WindowArt.RoundNeutral, 84, Vector2.Zero, WindowArt.Pause,
             () => GameManager.Instance.OnclickGamePause());
         // level with the score plate, in the canvas's top left corner

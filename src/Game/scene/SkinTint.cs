@@ -17,7 +17,6 @@ public sealed class SkinTint : Behaviour
         var skin = GameDataManager.Instance.UseSkinType;
         if (skin == _applied || _text == null) return;
         _applied = skin;
-        var style = SkinStyle.All.FirstOrDefault(s => s.Name == skin.ToString()) ?? SkinStyle.Day;
-        _text.Color = style.HudText.WithAlpha(_text.Color.a);
+        _text.Color = SkinStyle.Of(skin).HudText.WithAlpha(_text.Color.a);
     }
 }

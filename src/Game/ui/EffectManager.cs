@@ -13,18 +13,8 @@ public class EffectManager : MonoSingleton<EffectManager>
     public SceneObject? m_Effect;
     public SceneObject? m_FireEffect;
     public SceneObject? m_Heart;
-    public Dictionary<SkinType, Dictionary<int, string>> skinEffectColor = new()
-    {
-        [SkinType.DAY] = DayColors(),
-        [SkinType.NIGHT] = DayColors(),
-    };
-
-    static Dictionary<int, string> DayColors() => new()
-    {
-        [2] = "#56a034", [4] = "#279565", [8] = "#2b9fad", [16] = "#3a54ba", [32] = "#5a23c2",
-        [64] = "#66239e", [128] = "#a620b7", [256] = "#d5224c", [512] = "#df3427", [1024] = "#cd4516",
-        [2048] = "#e46515", [4096] = "#b6a931", [8192] = "#ffba00",
-    };
+    /// Spark colour by skin and value, from the skin sheet; a skin without a table sparks white.
+    public Dictionary<SkinType, Dictionary<int, string>> skinEffectColor = SkinDataJson.EffectColours(SkinDataJson.ReadOrNone());
 
     public void PlayEffect(Vector3 position, int num)
     {

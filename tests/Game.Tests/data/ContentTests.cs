@@ -17,7 +17,9 @@ public sealed class ContentTests : IDisposable
     {
         Assert.NotEmpty(ReadJson.Require<LocalizationDataJson>("LocalizationData0").Data!);
         var themes = ReadJson.Require<ColorDataJson>("ColorData").ToMap();
-        Assert.Equal(Enum.GetValues<SkinType>().Where(s => s != SkinType.unkown).Select(s => s.ToString()).Order(), themes.Keys.Order());
+        var skins = SkinDataJson.Read();
+        Assert.Equal(Enum.GetValues<SkinType>().Where(s => s != SkinType.unkown), skins.Select(r => r.SkinType).Order());
+        Assert.Equal(skins.Select(r => r.Theme).Order(), themes.Keys.Order());
         Assert.All(themes.Values, row => Assert.NotNull(row.StoreNum));
 
         var levels = GameLevelManger.Instance;
@@ -140,6 +142,7 @@ public sealed class ContentCheckTests
         { "ColorData", """{"Data":[{"Key":"DAY"},{"Key":"DAY"}]}""", "Json/ColorData.json: row 2 repeats the Key 'DAY'" },
         { "LocalizationData0", "[1,2", "Json/LocalizationData0.json: not a valid table" },
         { "Level", """{"Data":[{"Level":1,"type":2,"detail":"64,two"}]}""", "Json/Level.json: Level 1: detail entry 1 'two'" },
+        { "SkinData", null, "Json/SkinData.json: the table is missing" },
     };
 
     [Theory]

@@ -29,6 +29,7 @@ public class SkinArtTests
     [MemberData(nameof(Skins))]
     public void Brick_colours_stay_apart_from_their_neighbours_and_among_the_high_values(string skin)
     {
+        using var host = new HeadlessHost();
         var b = SkinStyle.All.Single(s => s.Name == skin).Bricks;
         static float Distance(Color x, Color y) =>
             MathF.Sqrt((x.r - y.r) * (x.r - y.r) + (x.g - y.g) * (x.g - y.g) + (x.b - y.b) * (x.b - y.b));

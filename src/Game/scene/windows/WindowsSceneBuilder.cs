@@ -16,12 +16,13 @@ public static class WindowsSceneBuilder
     public static SceneObject Build(Scene scene, WindowStyle style)
     {
         // every skin's window sprites; the windows are authored in one and restyled by name
-        foreach (var skin in WindowStyle.All)
+        var skins = WindowStyle.All;
+        foreach (var skin in skins)
         {
             WindowArt.Register(scene.Assets, skin);
             ResultArt.Register(scene.Assets, skin);
         }
-        if (!WindowStyle.All.Contains(style))
+        if (!skins.Any(s => s.Name == style.Name))
         {
             WindowArt.Register(scene.Assets, style);
             ResultArt.Register(scene.Assets, style);
