@@ -43,7 +43,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
 
         _audio = new RaylibAudioBackend();
-        _renderer = new RaylibRenderer(RaylibFontMetrics.FromSystem(options.Language));
+        _renderer = new RaylibRenderer(FontLibrary.FromSystem(options.Language));
 
         var app = new AppInfo
         {

@@ -10,8 +10,7 @@ namespace Quillbrook.Engine.RaylibBackend;
 /// pixels, then puts that texture in the middle of the window. Everything is premultiplied.
 public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposable
 {
-    readonly RaylibFontMetrics? _metrics;
-    readonly FontSet? _builtinSet;
+    readonly FontLibrary _fonts;
     readonly FontAtlases _atlases = new();
     readonly SpriteTextures _sprites;
     readonly List<TextLine> _lines = new(8);
@@ -26,20 +25,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     /// What the letterbox around the canvas is filled with.
     public Color Letterbox = new(0.06f, 0.06f, 0.09f);
 
-    public IFontMetrics Fonts { get; }
+    public IFontMetrics Fonts => _fonts;
 
-    public RaylibRenderer(RaylibFontMetrics? fonts)
+    public RaylibRenderer(FontLibrary fonts)
     {
-        _metrics = fonts;
-        if (fonts == null)
-        {
-            Log.Warning("no font file was found; text is drawn with raylib's small pixel font");
-            var builtin = new FontSet([new BuiltinFace()]);
-            _builtinSet = builtin;
-            Fonts = new RaylibFontMetrics(builtin, builtin);
-        }
-        else Fonts = fonts;
-        _sprites = new SpriteTextures((RaylibFontMetrics)Fonts);
+        _fonts = fonts;
+        _sprites = new SpriteTextures(fonts);
         _white = MakeTexture(1, 1, static (_, _) => 255);
         // a soft round dot for particles without a sprite
         _dot = MakeTexture(32, 32, static (x, y) =>
@@ -48,16 +39,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             var d = MathF.Sqrt(dx * dx + dy * dy);
             return (byte)(Math.Clamp((1f - d) * 3f, 0f, 1f) * 255f);
         });
-    }
-
-    FontSet Set(bool bold) => _builtinSet ?? _metrics!.For(bold);
-
-    bool IsRegularFace(FontFace face)
-    {
-        if (_metrics == null) return false;
-        var regular = _metrics.Regular.Faces;
-        for (var i = 0; i < regular.Count; i++) if (ReferenceEquals(regular[i], face)) return true;
-        return false;
     }
 
     static Texture2D MakeTexture(int w, int h, Func<int, int, byte> alpha)
@@ -310,19 +291,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         var (min, size) = DrawList.LocalRect(t.Transform);
         var fontSize = TextLayout.Layout(t, size, Fonts, _lines);
         if (fontSize <= 0 || _lines.Count == 0) return;
-        var set = Set(t.Bold);
-        var emPixels = fontSize * AxisScale(m);
-        var bucket = FontAtlases.BucketFor(emPixels);
+        var set = _fonts.For(t.Bold);
+        var bucket = FontAtlases.BucketFor(fontSize * AxisScale(m));
 
         // make sure every glyph is in its atlas before anything is drawn with it
-        var text = t.Value.AsSpan();
-        for (var i = 0; i < text.Length;)
-        {
-            var cp = Codepoints.Next(text, ref i);
-            if (Codepoints.IsBlank(cp)) continue;
-            var atlas = _atlases.Get(set.Resolve(cp).Face, bucket);
-            if (!atlas.TryGet(cp, out _)) _atlases.Request(atlas, cp);
-        }
+        for (var li = 0; li < _lines.Count; li++)
+            foreach (var run in set.Shape(t.Value.AsSpan(_lines[li].Start, _lines[li].Length)).Runs)
+            {
+                var atlas = _atlases.Get(run.Face, bucket);
+                foreach (var g in run.Glyphs) _atlases.Request(atlas, g);
+            }
         _atlases.FlushRequests();
 
         if (t.OutlineWidth > 0 && t.OutlineColor.a > 0)
@@ -347,33 +325,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             var pos = TextLayout.LinePosition(t.Alignment, size, line.Width, li, _lines.Count, fontSize, t.LineSpacing);
             var penX = min.X + pos.X + offset.X;
             var baseline = min.Y + pos.Y - baselineEm * fontSize + offset.Y;
-            var span = t.Value.AsSpan(line.Start, line.Length);
-            for (var i = 0; i < span.Length;)
+            foreach (var run in set.Shape(t.Value.AsSpan(line.Start, line.Length)).Runs)
             {
-                var cp = Codepoints.Next(span, ref i);
-                var r = set.Resolve(cp);
-                if (!Codepoints.IsBlank(cp))
+                var atlas = _atlases.Get(run.Face, bucket);
+                if (atlas.TextureId == 0) continue;
+                var u = fontSize / atlas.EmPixels; // design units per atlas pixel
+                float tw = atlas.TextureWidth, th = atlas.TextureHeight;
+                for (var i = 0; i < run.Glyphs.Length; i++)
                 {
-                    var atlas = _atlases.Get(r.Face, bucket);
-                    if (atlas.TryGet(cp, out var g) && atlas.TextureId != 0)
-                    {
-                        var u = fontSize / atlas.EmPixels; // design units per atlas pixel
-                        var x0 = penX + g.OffsetX * u;
-                        var y1 = baseline - g.OffsetY * u;
-                        var x1 = x0 + g.Width * u;
-                        var y0 = y1 - g.Height * u;
-                        float tw = atlas.TextureWidth, th = atlas.TextureHeight;
-                        float u0 = g.SrcX / tw, v0 = g.SrcY / th, u1 = (g.SrcX + g.Width) / tw, v1 = (g.SrcY + g.Height) / th;
-                        QuadWriter.Rect(atlas.TextureId, m, x0, y0, x1, y1, u0, v0, u1, v1, c);
-                        // a face with no bold of its own (often the CJK one) is thickened by a second pass
-                        if (t.Bold && IsRegularFace(r.Face))
-                        {
-                            var d = fontSize * 0.045f;
-                            QuadWriter.Rect(atlas.TextureId, m, x0 + d, y0, x1 + d, y1, u0, v0, u1, v1, c);
-                        }
-                    }
+                    if (!atlas.TryGet(run.Glyphs[i], out var g) || g.Width == 0) continue;
+                    // glyph positions are in ems, y down from the baseline
+                    var x0 = penX + run.Positions[i].X * fontSize + g.OffsetX * u;
+                    var y1 = baseline - run.Positions[i].Y * fontSize - g.OffsetY * u;
+                    var x1 = x0 + g.Width * u;
+                    var y0 = y1 - g.Height * u;
+                    float u0 = g.SrcX / tw, v0 = g.SrcY / th, u1 = (g.SrcX + g.Width) / tw, v1 = (g.SrcY + g.Height) / th;
+                    QuadWriter.Rect(atlas.TextureId, m, x0, y0, x1, y1, u0, v0, u1, v1, c);
                 }
-                penX += r.AdvanceEm * fontSize;
             }
         }
     }
@@ -421,6 +389,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     {
         _sprites.Dispose();
         _atlases.Dispose();
+        _fonts.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_dot);
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);

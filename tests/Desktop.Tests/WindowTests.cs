@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillbrook.Desktop;
+using Quillbrook.Engine;
 
 namespace Quillbrook.Tests;
 
@@ -49,10 +50,51 @@ public class WindowTests : IDisposable
         var (code, _, stderr) = Run(["--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--seed", "7"]);
 
         Assert.True(code == 0, $"exit {code}: {stderr}");
-        var png = PngFile.Read(shot);
+        var png = FrameImage.ReadPng(shot);
         // the default 540 x 960 window holds the 9:16 canvas exactly
         Assert.Equal((540, 960), (png.Width, png.Height));
-        Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours: little was drawn");
+        Assert.True(DistinctColours(png) > 200, $"only {DistinctColours(png)} colours: little was drawn");
+    }
+
+    static int DistinctColours(FrameImage png)
+    {
+        var set = new HashSet<int>();
+        for (var i = 0; i < png.Rgba.Length; i += 4) set.Add(png.Rgba[i] << 16 | png.Rgba[i + 1] << 8 | png.Rgba[i + 2]);
+        return set.Count;
+    }
+
+    /// Pixels in a box (fractions of the picture) whose brightness passes the test.
+    static int Count(FrameImage png, float x0, float y0, float x1, float y1, Func<float, bool> brightness)
+    {
+        var n = 0;
+        for (var y = (int)(y0 * png.Height); y < (int)(y1 * png.Height); y++)
+        for (var x = (int)(x0 * png.Width); x < (int)(x1 * png.Width); x++)
+        {
+            var i = (y * png.Width + x) * 4;
+            if (brightness((png.Rgba[i] * 0.3f + png.Rgba[i + 1] * 0.59f + png.Rgba[i + 2] * 0.11f) / 255f)) n++;
+        }
+        return n;
+    }
+
+    [Fact]
+    public void In_Chinese_the_home_window_shows_its_title_coin_count_and_digits()
+    {
+        // Latin and digits come from the Latin face even when the Chinese face has none of them
+        var shot = Path.Combine(_dir, "zh.png");
+        var (code, _, stderr) = Run(["--frames", "480", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--lang", "zh-CN", "--seed", "7"]);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.DoesNotContain("no font with Chinese characters", stderr);
+        var png = FrameImage.ReadPng(shot);
+
+        static bool Dark(float l) => l < 0.4f;
+        static bool White(float l) => l > 0.93f;
+        Assert.True(Count(png, 0.06f, 0.16f, 0.94f, 0.25f, Dark) > 2000, "the title \"Quillbrook\" is drawn");
+        // the coin count "0" sits in the white pill beside the coin, left of the plus button
+        Assert.True(Count(png, 0.15f, 0.035f, 0.35f, 0.08f, Dark) > 40, "the coin count is drawn");
+        // the logo bricks 2 4 8 16 32 carry white digits
+        Assert.True(Count(png, 0.08f, 0.33f, 0.92f, 0.41f, White) > 600, "the bricks' digits are drawn");
+        // "最高分：0": the best score's digit after the colon
+        Assert.True(Count(png, 0.575f, 0.435f, 0.63f, 0.475f, Dark) > 30, "the best score's digit is drawn");
     }
 
     [Fact]

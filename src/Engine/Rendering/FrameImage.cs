@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Quillbrook.Engine;
 
 /// A finished frame as 8-bit RGBA pixels, top row first.
@@ -29,7 +31,36 @@ public sealed class FrameImage
 
     static byte ToByte(float v) => (byte)MathF.Round(Mathf.Clamp01(v) * 255f);
 
-    public byte[] ToPng() => PngEncoder.Encode(Width, Height, Rgba);
+    /// The pixels as a PNG file, encoded by Skia.
+    public byte[] ToPng()
+    {
+        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var data = SKData.CreateCopy(Rgba);
+        using var image = SKImage.FromPixels(info, data, Width * 4) ?? throw new InvalidOperationException("the pixels could not be wrapped for encoding");
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100) ?? throw new InvalidOperationException("the PNG encoder failed");
+        return png.ToArray();
+    }
+
+    /// Reads an image file Skia can decode (PNG among others) into straight-alpha RGBA pixels.
+    public static FrameImage FromPng(ReadOnlySpan<byte> file)
+    {
+        using var data = SKData.CreateCopy(file);
+        using var codec = SKCodec.Create(data) ?? throw new InvalidDataException("not an image file Skia can read");
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var rgba = new byte[info.BytesSize];
+        unsafe
+        {
+            fixed (byte* p = rgba)
+            {
+                var result = codec.GetPixels(info, (nint)p);
+                if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+                    throw new InvalidDataException($"the image could not be decoded: {result}");
+            }
+        }
+        return new FrameImage(info.Width, info.Height, rgba);
+    }
+
+    public static FrameImage ReadPng(string path) => FromPng(File.ReadAllBytes(path));
 
     public override string ToString() => $"FrameImage {Width}x{Height}";
 }

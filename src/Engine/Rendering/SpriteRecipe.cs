@@ -27,10 +27,12 @@ public sealed class RecipeOp
     public FrameImage? Picture;
     public float FontSize;
     public bool Bold;
+    /// Softness of the shape's edge in sprite units (a blur's sigma): a glow or a soft shadow.
+    public float Blur;
 }
 
 /// A small vector recipe for generated art: rounded rectangles, circles, rings, polygons, gradients,
-/// outlines and text, composed in order.
+/// outlines, soft edges (glows and shadows) and text, composed in order.
 public sealed class SpriteRecipe
 {
     public readonly List<RecipeOp> Ops = new();
@@ -69,6 +71,14 @@ public sealed class SpriteRecipe
     public SpriteRecipe Picture(FrameImage image, float x, float y, float w, float h)
     {
         Ops.Add(new RecipeOp { Kind = RecipeOpKind.Picture, Rect = new(x, y, w, h), Picture = image });
+        return this;
+    }
+
+    /// Blurs the last shape by `sigma` sprite units, for a glow or a soft shadow. Keep the blurred
+    /// shape a few sigmas inside the sprite, or its soft edge is cut off.
+    public SpriteRecipe Blurred(float sigma)
+    {
+        if (Ops.Count > 0) Ops[^1].Blur = sigma;
         return this;
     }
 

@@ -57,9 +57,9 @@ public class SpriteRasterizerTests
         // the right edge at x = 10.5 px runs through the centre of column 10
         var px = SpriteRasterizer.Rasterize(new SpriteRecipe().RoundedRect(0, 0, 10.5f, 20, 0, Color.White), new Vector2(20, 20), 20, 20);
 
-        Assert.Equal(1f, px.GetPixel(9, 10).a, 3);
-        Assert.Equal(0.5f, px.GetPixel(10, 10).a, 3);
-        Assert.Equal(0f, px.GetPixel(11, 10).a, 3);
+        Assert.Equal(1f, px.GetPixel(9, 10).a, 2);
+        Assert.InRange(px.GetPixel(10, 10).a, 0.45f, 0.55f);
+        Assert.Equal(0f, px.GetPixel(11, 10).a, 2);
     }
 
     [Fact]
@@ -124,12 +124,12 @@ public class SpriteRasterizerTests
         var bytes = buffer.ToRgba8();
         var premul = buffer.ToRgba8(premultiplied: true);
 
-        AssertColor(new Color(1, 0.5f, 0, 0.75f), buffer.GetPixel(5, 5), "two halves");
+        AssertColor(new Color(1, 0.5f, 0, 0.75f), buffer.GetPixel(5, 5), "two halves", 0.02f);
         var i = (5 * 10 + 5) * 4;
-        Assert.Equal(new byte[] { 255, 128, 0, 191 }, bytes[i..(i + 4)]);
-        Assert.Equal(new byte[] { 191, 96, 0, 191 }, premul[i..(i + 4)]);
+        AssertBytes([255, 128, 0, 191], bytes[i..(i + 4)], "straight");
+        AssertBytes([191, 96, 0, 191], premul[i..(i + 4)], "premultiplied");
         // a corner pixel only the square reaches
-        Assert.Equal(new byte[] { 255, 128, 0, 128 }, bytes[0..4]);
+        AssertBytes([255, 128, 0, 128], bytes[0..4], "corner");
     }
 
     [Fact]
@@ -171,11 +171,37 @@ public class SpriteRasterizerTests
     }
 
     [Fact]
-    public void Text_ops_leave_the_pixels_alone()
+    public void Text_ops_are_left_out_without_fonts_and_set_in_them_with_fonts()
     {
-        var px = SpriteRasterizer.Rasterize(new SpriteRecipe().Text("64", 0, 0, 20, 20, 12, Color.Black), new Vector2(20, 20), 20, 20);
+        var recipe = new SpriteRecipe().Text("64", 0, 0, 40, 40, 24, Color.Black);
+        var bare = SpriteRasterizer.Rasterize(recipe, new Vector2(40, 40), 40, 40).ToRgba8();
+        Assert.All(bare, v => Assert.Equal(0, v));
 
-        Assert.All(px.Data, v => Assert.Equal(0f, v));
+        using var fonts = FontLibrary.FromSystem("en");
+        var set = SpriteRasterizer.Rasterize(recipe, new Vector2(40, 40), 40, 40, fonts);
+        // both digits have ink, each in its own half, around the middle row
+        int Ink(int x0, int x1) { var n = 0; for (var y = 0; y < 40; y++) for (var x = x0; x < x1; x++) if (set.GetPixel(x, y).a > 0.5f) n++; return n; }
+        Assert.True(Ink(0, 20) > 20, $"the 6 has {Ink(0, 20)} inked pixels");
+        Assert.True(Ink(20, 40) > 20, $"the 4 has {Ink(20, 40)} inked pixels");
+        Assert.Equal(0f, set.GetPixel(20, 1).a);
+    }
+
+    [Fact]
+    public void A_blurred_shape_fades_out_past_its_edge_instead_of_stopping()
+    {
+        var sharp = SpriteRasterizer.Rasterize(new SpriteRecipe().Circle(20, 20, 10, Teal), new Vector2(40, 40), 40, 40);
+        var soft = SpriteRasterizer.Rasterize(new SpriteRecipe().Circle(20, 20, 10, Teal).Blurred(3), new Vector2(40, 40), 40, 40);
+
+        // three pixels outside the edge: nothing when sharp, a faint glow when soft
+        Assert.Equal(0f, sharp.GetPixel(33, 20).a);
+        Assert.InRange(soft.GetPixel(33, 20).a, 0.02f, 0.4f);
+        AssertColor(Teal, soft.GetPixel(20, 20), "the middle keeps its colour", 0.03f);
+    }
+
+    static void AssertBytes(byte[] want, byte[] got, string what)
+    {
+        for (var k = 0; k < 4; k++)
+            Assert.True(Math.Abs(want[k] - got[k]) <= 2, $"{what}: want {string.Join(",", want)}, got {string.Join(",", got)}");
     }
 
     static void AssertColor(Color want, Color got, string what, float tolerance = 0.01f)

@@ -54,7 +54,7 @@ public static class SkinArt
         Add(NewBest, new Vector2(96, 96), StarRecipe(s.Accent, Color.White));
         Add(Heart, new Vector2(48, 44), HeartRecipe(Color.FromHex("#FF5C8A")));
         Add(Spark, new Vector2(24, 24), new SpriteRecipe()
-            .Circle(12, 12, 11, Color.White.WithAlpha(0.35f))
+            .Circle(12, 12, 7, Color.White.WithAlpha(0.8f)).Blurred(2f)
             .Circle(12, 12, 6, Color.White));
         Add(ScorePlate, new Vector2(96, 96), new SpriteRecipe()
             .RoundedRect(0, 0, 96, 96, 40, s.Panel, s.Panel.WithAlpha(s.Panel.a * 0.8f), 3, s.PanelEdge), new Vector4(44));
@@ -115,11 +115,11 @@ public static class SkinArt
         var size = BrickPicture;
         var r = s.Corner;
         var font = FontFor(label);
+        // a real glow: the tube's light blurred around it and behind the figures
         return new SpriteRecipe()
-            .RoundedRect(0, 0, size, size, r, glow.WithAlpha(0.16f))
-            .RoundedRect(3, 3, size - 6, size - 6, r - 2, glow.WithAlpha(0.28f))
+            .RoundedRect(5, 5, size - 10, size - 10, r - 3, glow).Blurred(3f)
             .RoundedRect(6, 6, size - 12, size - 12, r - 4, Color.FromHex("#120A22"), Color.FromHex("#1E1236"), 4, glow)
-            .Text(label, 0, 0, size, size, font + 2, glow.WithAlpha(0.45f))
+            .Text(label, 0, 0, size, size, font, glow.WithAlpha(0.9f)).Blurred(2.5f)
             .Text(label, 0, 0, size, size, font, glow.Lighter(0.55f));
     }
 
@@ -135,7 +135,7 @@ public static class SkinArt
             // facets: a bright cut across the upper left, a shaded one low right
             .Polygon(Color.White.WithAlpha(0.32f), V(8, size - 12), V(size * 0.55f, size - 12), V(8, size * 0.45f))
             .Polygon(face.Darker(0.18f).WithAlpha(0.35f), V(size - 8, lip + 6), V(size - 8, size * 0.5f), V(size * 0.45f, lip + 6))
-            .Text(label, 0, lip - 2, size, size - lip, font, s.BrickTextShadow)
+            .Text(label, 0, lip - 2, size, size - lip, font, s.BrickTextShadow).Blurred(1.2f)
             .Text(label, 0, lip, size, size - lip, font, s.BrickText);
     }
 
@@ -155,7 +155,7 @@ public static class SkinArt
         if (s.Gloss > 0f)
             recipe.RoundedRect(7, size * 0.56f, size - 14, size * 0.34f, r * 0.7f, Color.White.WithAlpha(s.Gloss), Color.White.WithAlpha(s.Gloss * 0.2f));
         return recipe
-            .Text(label, 0, lip - 3, size, size - lip, font, s.BrickTextShadow)
+            .Text(label, 0, lip - 3, size, size - lip, font, s.BrickTextShadow).Blurred(1.2f)
             .Text(label, 0, lip, size, size - lip, font, s.BrickText);
     }
 
@@ -163,7 +163,7 @@ public static class SkinArt
     {
         if (s.Look == BrickLook.Neon)
             return new SpriteRecipe()
-                .RoundedRect(0, 0, 96, 96, 22, s.Ceiling.WithAlpha(0.2f))
+                .RoundedRect(4, 4, 88, 88, 19, s.Ceiling.WithAlpha(0.8f)).Blurred(2f)
                 .RoundedRect(4, 4, 88, 88, 19, Color.FromHex("#160C2A"), Color.FromHex("#0E0820"), 4, s.Ceiling);
         var recipe = new SpriteRecipe().RoundedRect(0, 0, 96, 96, 22, s.Ceiling, s.Bevel > 0 ? s.Ceiling.Darker(0.15f) : s.Ceiling);
         if (s.Bevel > 0) recipe.RoundedRect(0, 0, 96, 14, 7, s.Ceiling.Darker(0.3f));

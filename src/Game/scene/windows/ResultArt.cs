@@ -48,8 +48,8 @@ public static class ResultArt
         Add(Ring, new Vector2(RingSize), new SpriteRecipe()
             .Ring(c, c, c - 16, 22, s.Primary));
         Add(RingHurry, new Vector2(RingSize + 40), new SpriteRecipe()
-            .Ring(c + 20, c + 20, c + 4, 10, Hurry.WithAlpha(0.85f))
-            .Ring(c + 20, c + 20, c + 14, 6, Hurry.WithAlpha(0.35f)));
+            .Ring(c + 20, c + 20, c + 10, 14, Hurry.WithAlpha(0.55f)).Blurred(3.5f)
+            .Ring(c + 20, c + 20, c + 4, 10, Hurry.WithAlpha(0.85f)));
 
         var rays = new SpriteRecipe();
         for (var i = 0; i < 12; i++)
@@ -60,7 +60,7 @@ public static class ResultArt
                 new Vector2(160 + MathF.Cos(a0) * 160, 160 + MathF.Sin(a0) * 160),
                 new Vector2(160 + MathF.Cos(a1) * 160, 160 + MathF.Sin(a1) * 160));
         }
-        Add(Rays, new Vector2(320, 320), rays.Circle(160, 160, 60, s.Coin.WithAlpha(0.18f)));
+        Add(Rays, new Vector2(320, 320), rays.Circle(160, 160, 60, s.Coin.WithAlpha(0.3f)).Blurred(10f));
 
         Add(NewBest, new Vector2(150, 150), new SpriteRecipe()
             .Polygon(Shade(s.Ribbon, 0.2f), Burst(75, 72, 72, 58, 14))
