@@ -26,6 +26,13 @@ public class EffectManager : MonoSingleton<EffectManager>
         [2048] = "#e46515", [4096] = "#b6a931", [8192] = "#ffba00",
     };
 
+    /// Sparks on each merge centre, fireworks on a new best.
+    public void Listen(GameEvents events)
+    {
+        events.OnCombined += e => PlayEffect(e.Position, e.Value);
+        events.OnNewBest += () => PlayFireworksDisplay(null);
+    }
+
     public void PlayEffect(Vector3 position, int num)
     {
         if (num < 2 || num > GameConstant.BrickMaxValue) return;
