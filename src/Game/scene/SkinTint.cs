@@ -17,7 +17,9 @@ public sealed class SkinTint : Behaviour
         var skin = GameDataManager.Instance.UseSkinType;
         if (skin == _applied || _text == null) return;
         _applied = skin;
-        var style = SkinStyle.All.FirstOrDefault(s => s.Name == skin.ToString()) ?? SkinStyle.Day;
-        _text.Color = style.HudText.WithAlpha(_text.Color.a);
+        _text.Color = StyleOf(skin).HudText.WithAlpha(_text.Color.a);
     }
+
+    // apart from Update: a lambda there would capture the skin and cost an allocation every frame
+    static SkinStyle StyleOf(SkinType skin) => SkinStyle.All.FirstOrDefault(s => s.Name == skin.ToString()) ?? SkinStyle.Day;
 }
