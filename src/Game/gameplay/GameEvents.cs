@@ -4,14 +4,16 @@ namespace Quillbrook;
 
 /// What happens in a game, told by the gameplay loop to whoever shows it or reports it: sound,
 /// effects, shake, score labels, adverts, stats and the flow controller's windows. The loop never
-/// calls those itself. Positions are in board space plus the slide, as drawn.
+/// calls those itself.
 public sealed class GameEvents
 {
     /// A shot came to rest in its cell.
     public event Action<Landed>? OnLanded;
-    /// A brick's pending doublings made it grow; Score was added to the score.
+    /// A brick's pending doublings made it grow; Score was added to the score. Position is the
+    /// brick's plus the slide, where its floating label rises.
     public event Action<Grew>? OnGrew;
-    /// A merge centre pops; Step is the merge's number since the shot was fired (0 first).
+    /// A merge centre of Value pops; Step is the merge's number since the shot was fired (0 first).
+    /// Position is the brick's, in board space, where its sparks go.
     public event Action<Combined>? OnCombined;
     /// A merge pass that found merges ended; Pass counts passes since the application started.
     public event Action<MergePass>? OnMergePass;
