@@ -59,6 +59,7 @@ public class BoardBenchmark
         var frames = Shoot(4);
         // put the column back as it was: the 16 the chain made becomes an 8, a plain 4 lands under it
         var column = _play.BricksDic[2];
+        _play.Model.Set(2, column.Count - 1, 8);
         column[^1].RefreshNumber(8);
         return frames + Shoot(4);
     }

@@ -20,6 +20,9 @@ public class Brick : Behaviour
     public int m_Count;
     public float m_Time = 0.5f;
 
+    // the ends of the animations, made once per brick rather than once per move
+    Action? _moved, _slidIn, _slid, _popped, _gone;
+
     public void Init(int array, int index, int number)
     {
         m_Array = array;
@@ -67,8 +70,10 @@ public class Brick : Behaviour
     public void MoveTarget()
     {
         m_Tween = true;
-        Transform.LocalMoveTo(GamePlayManager.GetBrickMapPos(m_Array, m_Index), m_Time).OnComplete(() => m_Tween = false);
+        Transform.LocalMoveTo(GamePlayManager.GetBrickMapPos(m_Array, m_Index), m_Time).OnComplete(_moved ??= Moved);
     }
+
+    void Moved() => m_Tween = false;
 
     /// 1 left, 2 right, 3 up, 4 down; anything else stays put.
     public void MoveToCombine(int dir)
@@ -89,21 +94,22 @@ public class Brick : Behaviour
     {
         m_Tween = true;
         var to = Transform.LocalPosition + dir * GameConstant.BrickSize;
-        Transform.LocalMoveTo(to, time).OnComplete(() =>
-        {
-            m_Tween = false;
-            m_Destory = destory;
-        });
+        Transform.LocalMoveTo(to, time).OnComplete(destory ? _slidIn ??= SlidIn : _slid ??= Slid);
     }
+
+    void SlidIn() { m_Tween = false; m_Destory = true; }
+    void Slid() { m_Tween = false; m_Destory = false; }
 
     public void ShowCombine()
     {
         m_Tween = true;
-        Transform.ScaleTo(1.5f, m_Time).OnComplete(() =>
-        {
-            Transform.LocalScale = Vector3.One;
-            m_Tween = false;
-        });
+        Transform.ScaleTo(1.5f, m_Time).OnComplete(_popped ??= Popped);
+    }
+
+    void Popped()
+    {
+        Transform.LocalScale = Vector3.One;
+        m_Tween = false;
     }
 
     /// Slides the brick out through the bottom of the board, then it is gone.
@@ -111,10 +117,12 @@ public class Brick : Behaviour
     {
         m_Tween = true;
         m_Index += 7;
-        Transform.LocalMoveTo(GamePlayManager.GetBrickMapPos(m_Array, m_Index), 0.5f).SetDelay(delay).OnComplete(() =>
-        {
-            m_Tween = false;
-            SceneObject.Destroy();
-        });
+        Transform.LocalMoveTo(GamePlayManager.GetBrickMapPos(m_Array, m_Index), 0.5f).SetDelay(delay).OnComplete(_gone ??= Gone);
+    }
+
+    void Gone()
+    {
+        m_Tween = false;
+        SceneObject.Destroy();
     }
 }

@@ -7,8 +7,10 @@ using Quillbrook.Engine.UI;
 
 namespace Quillbrook;
 
-/// The board's state machine: aims and fires shots, waits for the bricks, resolves merges in passes,
-/// slides the field, scores, places the board coin, and decides loss, continue and the bonus clear.
+/// The board's state machine: aims and fires shots, waits for the bricks, lets the board model resolve
+/// landings and merges and turns each change into a brick animation, slides the field, scores, places
+/// the board coin, and decides loss, continue and the bonus clear. Sound, effects, labels, adverts,
+/// stats and windows follow its <see cref="Events"/>; it calls none of them.
 public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
 {
     public enum GameState
@@ -29,7 +31,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
 
     public static int GiveMoneyForCombineTimes = 15;
     public static int AddgameTime = 60;
-    public static int MaxValueScore = 20000;
+    public static int MaxValueScore { get => BoardModel.MaxValueScore; set => BoardModel.MaxValueScore = value; }
     public static Vector3 BrickMapSatrtPos = new(-210, -57, 0);
 
     // scene references
@@ -74,9 +76,24 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     public float _timestamp;
     public int _mergeCounter;
 
-    // bricks already counted by the chain extension of the current centre
-    readonly HashSet<Brick> _chainSeen = new();
-    readonly List<Brick> _scratch = new();
+    Random? _rules;
+
+    /// The values on the board: the one truth; the bricks of m_BricksDic show it cell for cell.
+    public BoardModel Model { get; } = new();
+
+    public GameEvents Events { get; } = new();
+
+    /// The random source of the rules alone (shot values, the coin's column), so a seed replays a
+    /// game at any frame rate; looks (particles, shake) keep drawing from the scene's source. Taken
+    /// from the scene's source before the first frame, so the seed decides it.
+    public Random RulesRandom
+    {
+        get => _rules ??= new Random(Scene.Current.Random.Next());
+        set => _rules = value;
+    }
+
+    /// Set by the flow controller: true while a window holds the shot back.
+    public Func<bool>? InputHeld { get; set; }
 
     public GameState State => m_State;
     public int Score => m_Score;
@@ -90,12 +107,12 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     /// Column -> values of its bricks, top first, for the saved board.
     public Dictionary<int, List<int>>? ColumnValues()
     {
-        var board = new Dictionary<int, List<int>>(m_BricksDic.Count);
-        foreach (var (col, bricks) in m_BricksDic)
+        var board = new Dictionary<int, List<int>>(BoardModel.ColumnCount);
+        for (var a = 0; a < BoardModel.ColumnCount; a++)
         {
-            var values = new List<int>(bricks.Count);
-            foreach (var b in bricks) values.Add(b.m_Number);
-            board[col] = values;
+            var values = new List<int>(Model.Length(a));
+            for (var r = 0; r < Model.Length(a); r++) values.Add(Model.Value(a, r));
+            board[a] = values;
         }
         return board;
     }
@@ -105,6 +122,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     public override void Init()
     {
         GameDataManager.Instance.Gameplay = this;
+        _ = RulesRandom;
         RefreshInitInfo();
         Hide();
         if (m_Rect == null && m_Canvas != null) m_Rect = m_Canvas.Transform;
@@ -128,16 +146,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     public static Vector3 GetBrickMapPos(int array, int row) =>
         new(BrickMapSatrtPos.X + GameConstant.BrickSize * array, BrickMapSatrtPos.Y - GameConstant.BrickSize * row, BrickMapSatrtPos.Z);
 
-    public int GetMapNumCount(int num)
-    {
-        var n = 0;
-        for (var a = 0; a < m_BricksDic.Count; a++)
-        {
-            if (!m_BricksDic.TryGetValue(a, out var column)) continue;
-            foreach (var b in column) if (b.m_Number == num) n++;
-        }
-        return n;
-    }
+    public int GetMapNumCount(int num) => Model.CountOf(num);
 
     public void AddBrickNumDic(int key)
     {
@@ -157,7 +166,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         if (GameDataManager.Instance.LevelUnlock != 0) return;
         Log.Info("Unlock levels!");
         GameDataManager.Instance.UnlockNextLevel();
-        GameUIManager.Instance.RefreshCurrentPanel();
+        Events.RaiseLevelsUnlocked();
     }
 
     /// After a skin change: every brick and the preview draw themselves again.
@@ -208,6 +217,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         var factory = BricksFactoryManager.Instance;
         foreach (var b in factory.GetComponentsInChildren<Brick>(includeInactive: true)) b.SceneObject.DestroyImmediate();
         m_BricksDic.Clear();
+        Model.Clear();
         m_Score = 0;
         m_DownValue = 0;
         m_ContinueGame = 0;
@@ -237,8 +247,9 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
                 }
                 foreach (var v in values)
                 {
-                    var brick = factory.CreateBrick(array, column.Count, v);
-                    brick.Transform.LocalPosition = GetBrickMapPos(array, column.Count);
+                    var row = Model.Land(array, v);
+                    var brick = factory.CreateBrick(array, row, v);
+                    brick.Transform.LocalPosition = GetBrickMapPos(array, row);
                     column.Add(brick);
                 }
             }
@@ -298,20 +309,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         var data = GameDataManager.Instance;
         if (data.GameMode is 1 or 2)
         {
-            GameUIManager.Instance.ShowMissionUI(() =>
-            {
-                if (data.IsLevelCourse())
-                {
-                    m_TextTweener?.Hide();
-                    m_State = GameState.LevelCourse;
-                    GameUIManager.Instance.ShowCourseFinger();
-                }
-                else
-                {
-                    m_TextTweener?.Show(-1, 0);
-                    m_State = GameState.StartWait;
-                }
-            });
+            Events.RaiseMissionIntro();
             return;
         }
         if (data.Course)
@@ -323,12 +321,28 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         {
             m_TextTweener?.Hide();
             m_State = GameState.CourseHandle;
-            GameUIManager.Instance.ShowCourseFinger();
+            Events.RaiseCourseFinger();
+        }
+    }
+
+    /// The mission intro of modes 1 and 2 has ended: the level tutorial's guided shot, or play.
+    public void MissionIntroDone()
+    {
+        if (GameDataManager.Instance.IsLevelCourse())
+        {
+            m_TextTweener?.Hide();
+            m_State = GameState.LevelCourse;
+            Events.RaiseCourseFinger();
+        }
+        else
+        {
+            m_TextTweener?.Show(-1, 0);
+            m_State = GameState.StartWait;
         }
     }
 
     /// The value of the coming shot.
-    public int NextValue() => ShotValues.NextValue(GameDataManager.Instance, GameLevelManger.Instance, Scene.Current.Random);
+    public int NextValue() => ShotValues.NextValue(GameDataManager.Instance, GameLevelManger.Instance, RulesRandom);
 
     // ---- frame step ---------------------------------------------------------------------------------
 
@@ -382,7 +396,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     void InputStep(bool start)
     {
         // the tutorial panel itself is open here; only the message box holds the guided shot back
-        if (GameUIManager.Instance.IsUIState(EUIWindow.MessageBox) || m_Next == null) return;
+        if (InputHeld?.Invoke() == true || m_Next == null) return;
         var input = Scene.Current.Input;
         ReadPointer(input);
         var column = TouchColumn(m_MousePos.X);
@@ -438,7 +452,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     void CourseInputStep()
     {
         // the tutorial panel itself is open here; only the message box holds the guided shot back
-        if (GameUIManager.Instance.IsUIState(EUIWindow.MessageBox) || m_Next == null) return;
+        if (InputHeld?.Invoke() == true || m_Next == null) return;
         var input = Scene.Current.Input;
         var vp = input.PointerViewport;
         if (input.PointerDown && vp.X > 0.4f && vp.X < 0.6f && vp.Y <= 0.8f)
@@ -461,7 +475,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     void LevelCourseInputStep()
     {
         // the tutorial panel itself is open here; only the message box holds the guided shot back
-        if (GameUIManager.Instance.IsUIState(EUIWindow.MessageBox) || m_Next == null) return;
+        if (InputHeld?.Invoke() == true || m_Next == null) return;
         var input = Scene.Current.Input;
         ReadPointer(input);
         if (input.PointerDown)
@@ -490,14 +504,16 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
 
     public void Selected(int array, int value)
     {
+        if (array is < 0 or >= BoardModel.ColumnCount)
+        {
+            Log.Warning($"shot into column {array}, which the board does not have; ignored");
+            return;
+        }
         m_Next?.Init(2, NextValue());
         m_Hit = true;
-        if (!m_BricksDic.TryGetValue(array, out var column))
-        {
-            column = new List<Brick>();
-            m_BricksDic.Add(array, column);
-        }
-        var brick = BricksFactoryManager.Instance.CreateBrick(array, column.Count, value);
+        var row = Model.Land(array, value);
+        var column = m_BricksDic[array];
+        var brick = BricksFactoryManager.Instance.CreateBrick(array, row, value);
         column.Add(brick);
         brick.MoveTarget();
         m_LasetSelect = array;
@@ -522,18 +538,11 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         m_ContentRoot.LocalPosition = p + (new Vector3(0, -w, 0) - p) * 0.3f;
     }
 
-    int LongestColumn()
-    {
-        var n = 0;
-        foreach (var column in m_BricksDic.Values) n = Math.Max(n, column.Count);
-        return n;
-    }
-
     public bool CheckGameOver()
     {
         if (LevelMode) m_gameTime -= Time.deltaTime;
         var y = m_ContentRoot?.LocalPosition.Y ?? 0f;
-        var lost = y - GameConstant.BrickSize * LongestColumn() <= GameConstant.GameOverHeight || m_gameTime < 0f;
+        var lost = y - GameConstant.BrickSize * Model.Longest <= GameConstant.GameOverHeight || m_gameTime < 0f;
         if (!lost) return false;
         ConfigeManager.Instance.CaptureScreenshot(AfterLossCapture);
         return true;
@@ -543,22 +552,9 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     {
         // a board load or another path may have moved on before the end of the frame
         if (m_State is not (GameState.Handle or GameState.Check)) return;
-        if (m_ContinueGame <= 1)
-        {
-            m_State = GameState.ContinueWait;
-            GameUIManager.Instance.OpenContinuePanel(null, 0f);
-            GameManager.Instance.OfferContinue();
-            return;
-        }
-        m_State = GameState.GameOver;
-        if (!LevelMode)
-        {
-            GameManager.Instance.GameOver();
-            return;
-        }
-        GameUIManager.Instance.OpenWinLosePanel(() =>
-            GameUIManager.Instance.CloseCurrentPanel(() => GameManager.Instance.GameOver(), 1f), 0f);
-        AudioManager.Instance.PlayFailAudio(null, 0f);
+        var offered = m_ContinueGame <= 1;
+        m_State = offered ? GameState.ContinueWait : GameState.GameOver;
+        Events.RaiseLost(new GameEvents.Lost(offered, LevelMode));
     }
 
     public bool checkGameWin()
@@ -570,233 +566,127 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         GameDataManager.Instance.CollectMoney(GetMoney);
         GameWin = true;
         GameDataManager.Instance.UnlockNextLevel();
-        ConfigeManager.Instance.CaptureScreenshot(() =>
-            GameUIManager.Instance.OpenWinLosePanel(() =>
-                AudioManager.Instance.PlayWinAudio(() =>
-                    EffectManager.Instance.PlayFireworksDisplay(() =>
-                        GameUIManager.Instance.CloseCurrentPanel(() => GameManager.Instance.GameOver(), 0f)), 0f), 0f));
+        ConfigeManager.Instance.CaptureScreenshot(Events.RaiseWon);
         return GameWin;
     }
 
     // ---- resolution ---------------------------------------------------------------------------------
 
-    Brick? At(int array, int row)
-    {
-        if (!m_BricksDic.TryGetValue(array, out var column)) return null;
-        return row >= 0 && row < column.Count ? column[row] : null;
-    }
-
+    /// One resolution step: the landing, then whatever the board model does next, played on the
+    /// bricks change by change.
     void Check()
     {
-        var data = GameDataManager.Instance;
-        if (m_Hit)
+        if (m_Hit) Landing();
+        var step = Model.Resolve(m_LasetSelect, m_CombineValue);
+        PlayChanges();
+        if (step is BoardModel.Step.MergePass or BoardModel.Step.Settled)
         {
-            m_Hit = false;
-            m_DownValue = Math.Max(0f, m_DownValue - m_HitValue);
-            AudioManager.Instance.PlayHitAudio();
-            var coin = MoneyManager.Instance;
-            if (coin.State && coin.Array == m_LasetSelect)
-            {
-                coin.ShowTweener();
-                AudioManager.Instance.PlayMoneyAudio();
-                data.CollectMoney(1);
-                m_CombineTimes = 0;
-                GetMoney++;
-            }
+            m_ChangeList.Clear();
+            var candidates = Model.Candidates;
+            for (var i = 0; i < candidates.Count; i++) m_ChangeList.Add(m_BricksDic[candidates[i].Column][candidates[i].Row]);
         }
+        switch (step)
+        {
+            case BoardModel.Step.Removed:
+                var coin = MoneyManager.Instance;
+                if (coin.State && !coin.Tween) coin.MoveTarget(coin.Array, Model.Length(coin.Array));
+                RefreshScore();
+                m_State = GameState.Tween;
+                break;
+            case BoardModel.Step.Overflow:
+                ToBouns();
+                break;
+            case BoardModel.Step.MergePass:
+                AfterMergePass(Model.Largest);
+                break;
+            default:
+                Settled(Model.Largest);
+                break;
+        }
+    }
 
-        // apply pass: removals and pending doublings, bottom to top
-        var anyRemoved = false;
-        foreach (var (array, column) in m_BricksDic)
-        {
-            var removed = false;
-            for (var i = column.Count - 1; i >= 0; i--)
-            {
-                var b = column[i];
-                if (b.m_Destory)
-                {
-                    b.SceneObject.Destroy();
-                    column.RemoveAt(i);
-                    removed = true;
-                    continue;
-                }
-                var old = b.m_Number;
-                b.RefreshNumber();
-                if (b.m_Number > old) Grew(b);
-            }
-            if (!removed) continue;
-            anyRemoved = true;
-            RefreshScore();
-            for (var r = 0; r < column.Count; r++)
-            {
-                column[r].Init(array, r, column[r].m_Number);
-                column[r].MoveTarget();
-            }
-        }
-        if (anyRemoved)
-        {
-            var coin = MoneyManager.Instance;
-            if (coin.State && !coin.Tween && m_BricksDic.TryGetValue(coin.Array, out var coinColumn)) coin.MoveTarget(coin.Array, coinColumn.Count);
-            RefreshScore();
-            m_State = GameState.Tween;
-            return;
-        }
+    void Landing()
+    {
+        m_Hit = false;
+        m_DownValue = Math.Max(0f, m_DownValue - m_HitValue);
+        Events.RaiseLanded(new GameEvents.Landed(m_LasetSelect, Model.Length(m_LasetSelect) - 1));
+        var coin = MoneyManager.Instance;
+        if (!coin.State || coin.Array != m_LasetSelect) return;
+        coin.ShowTweener();
+        GameDataManager.Instance.CollectMoney(1);
+        m_CombineTimes = 0;
+        GetMoney++;
+        Events.RaiseCoinCollected();
+    }
 
-        // overflow: the first brick past the top value in a column is spent
-        var max = 0;
-        var turned = false;
-        foreach (var column in m_BricksDic.Values)
+    /// Carries the model's last changes out on the bricks, in the order they were made.
+    void PlayChanges()
+    {
+        var changes = Model.Changes;
+        for (var i = 0; i < changes.Count; i++)
         {
-            for (var i = 0; i < column.Count; i++)
+            var c = changes[i];
+            var column = m_BricksDic[c.Column];
+            switch (c.Kind)
             {
-                var b = column[i];
-                if (b.m_Number > max) max = b.m_Number;
-                if (b.m_Number > GameConstant.BrickMaxValue)
-                {
-                    b.RefreshNumber(-1);
-                    turned = true;
+                case BoardChange.Kinds.Removed:
+                    column[c.Row].SceneObject.Destroy();
+                    column.RemoveAt(c.Row);
                     break;
-                }
+                case BoardChange.Kinds.Grew:
+                    Grew(column[c.Row], c);
+                    break;
+                case BoardChange.Kinds.Reindexed:
+                    RefreshScore();
+                    for (var r = 0; r < column.Count; r++)
+                    {
+                        column[r].Init(c.Column, r, column[r].m_Number);
+                        column[r].MoveTarget();
+                    }
+                    break;
+                case BoardChange.Kinds.Spent:
+                    column[c.Row].RefreshNumber(-1);
+                    break;
+                case BoardChange.Kinds.Slide:
+                    column[c.Row].m_Count = c.Count;
+                    column[c.Row].MoveToCombine(c.Direction);
+                    break;
+                case BoardChange.Kinds.Combine:
+                    column[c.Row].m_Count = c.Count;
+                    BrickCombine(column[c.Row], c.Value);
+                    break;
             }
         }
-        if (turned)
-        {
-            ToBouns();
-            return;
-        }
-
-        // merge search: every brick with an equal neighbour is a candidate
-        m_ChangeList.Clear();
-        foreach (var (array, column) in m_BricksDic)
-        {
-            for (var r = 0; r < column.Count; r++)
-            {
-                var b = column[r];
-                var v = b.m_Number;
-                if (v <= 0) continue;
-                var n = 0;
-                if (At(array, r + 1)?.m_Number == v) n++;
-                if (At(array, r - 1)?.m_Number == v) n++;
-                if (At(array - 1, r)?.m_Number == v) n++;
-                if (At(array + 1, r)?.m_Number == v) n++;
-                if (n == 0) continue;
-                m_ChangeList.Add(b);
-                b.m_Count = n;
-            }
-        }
-
-        if (m_ChangeList.Count > 0) MergePass(max);
-        else Settled(max);
     }
 
-    void Grew(Brick b)
+    void Grew(Brick b, in BoardChange c)
     {
-        var value = b.m_Number;
-        gaProcessBigNumCount(value);
-        var amount = value > GameConstant.BrickMaxValue ? MaxValueScore : value;
-        m_Score += amount;
-        if (!LevelMode)
-        {
-            var root = m_ContentRoot?.LocalPosition ?? Vector3.Zero;
-            ScoreHitManager.Instance.ShowScore(amount, b.Transform.LocalPosition + root);
-        }
-        m_DownValue = Math.Max(0f, m_DownValue - MathF.Log2(value) * m_CombineValue);
+        b.m_Count = 0;
+        b.RefreshNumber(c.Value);
+        AddBrickNumDic(c.Value);
+        gaProcessBigNumCount(c.Value);
+        m_Score += c.Score;
+        var root = m_ContentRoot?.LocalPosition ?? Vector3.Zero;
+        Events.RaiseGrew(new GameEvents.Grew(c.Column, c.Row, c.Value, c.Score, b.Transform.LocalPosition + root));
+        m_DownValue = Math.Max(0f, m_DownValue - c.PushBack);
     }
 
-    void MergePass(int max)
+    void BrickCombine(Brick b, int value)
     {
-        for (var a = 0; a < m_BricksDic.Count; a++)
-        {
-            if (!m_BricksDic.TryGetValue(a, out var column)) continue;
-            for (var r = 0; r < column.Count; r++)
-            {
-                var b = column[r];
-                var v = b.m_Number;
-                var k = b.m_Count;
-                var best = 0;
-                var dir = 0;
-                Partner(At(a - 1, r), 1, v, ref best, ref dir);
-                Partner(At(a + 1, r), 2, v, ref best, ref dir);
-                Partner(At(a, r + 1), 4, v, ref best, ref dir);
-                Partner(At(a, r - 1), 3, v, ref best, ref dir);
+        b.ShowCombine();
+        Events.RaiseCombined(new GameEvents.Combined(b.m_Array, b.m_Index, value, m_CombineOneTimes, b.Transform.LocalPosition));
+        m_CombineOneTimes++;
+        m_CombineTimes++;
+    }
 
-                bool centre;
-                if (k > best) centre = true;
-                else if (k < best) centre = false;
-                else if (k == 0) continue;
-                else centre = dir == 4 || (dir == 2 && a >= m_LasetSelect) || (dir == 1 && a <= m_LasetSelect);
-
-                if (!centre)
-                {
-                    b.MoveToCombine(dir);
-                    continue;
-                }
-                if (best >= 2) ExtendChain(b);
-                BrickCombine(b);
-            }
-        }
-
-        ShakeManager.Instance.DoShake();
+    void AfterMergePass(int max)
+    {
         Log.Info("MERGE");
         _mergeCounter++;
         _timestamp = Time.time;
-        var stamp = _timestamp;
-        Coroutines.ActionDelayed(() =>
-        {
-            if (_timestamp == stamp) AdNetworksManager.Current.ShowInterstitial("mid_game");
-        }, 1f);
-        if (_mergeCounter > 0 && _mergeCounter % 5 == 0)
-        {
-            var prefs = Scene.Current.Prefs;
-            var fives = prefs.GetInt("_fivecount", 0) + 1;
-            prefs.SetInt("_fivecount", fives);
-            NetworkStatsSender.instance?.SubmitScoreAmount(GameDataManager.Instance.LevelUnlock, fives, true);
-        }
         m_State = GameState.Tween;
+        Events.RaiseMergePass(new GameEvents.MergePass(_mergeCounter, _timestamp, max));
         openAchievement(max);
-    }
-
-    static void Partner(Brick? n, int direction, int v, ref int best, ref int dir)
-    {
-        if (n == null || n.m_Number != v || v < 1) return;
-        if (n.m_Count < best) return;
-        dir = direction;
-        best = Math.Max(best, n.m_Count);
-    }
-
-    /// Grows the centre's count along equal neighbours that are themselves part of a group; each
-    /// candidate counts once per centre, so a closed ring ends.
-    void ExtendChain(Brick centre)
-    {
-        _chainSeen.Clear();
-        _chainSeen.Add(centre);
-        Extend(centre, centre, null);
-    }
-
-    void Extend(Brick centre, Brick current, Brick? previous)
-    {
-        for (var i = 0; i < m_ChangeList.Count; i++)
-        {
-            var x = m_ChangeList[i];
-            if (x == current || x == previous || x.m_Count < 2) continue;
-            if (x.m_Number != current.m_Number || current.m_Number <= 0) continue;
-            if (!Adjacent(x, current) || !_chainSeen.Add(x)) continue;
-            centre.m_Count++;
-            Extend(centre, x, current);
-        }
-    }
-
-    static bool Adjacent(Brick x, Brick c) =>
-        (x.m_Array == c.m_Array && Math.Abs(x.m_Index - c.m_Index) == 1) ||
-        (x.m_Index == c.m_Index && Math.Abs(x.m_Array - c.m_Array) == 1);
-
-    void BrickCombine(Brick b)
-    {
-        b.ShowCombine();
-        AudioManager.Instance.PlayCombineAudio(m_CombineOneTimes);
-        m_CombineOneTimes++;
-        EffectManager.Instance.PlayEffect(b.Transform.LocalPosition, b.m_Number);
-        m_CombineTimes++;
     }
 
     void Settled(int max)
@@ -810,7 +700,8 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
             if (page == 0)
             {
                 m_State = GameState.LevelCourse;
-                GameUIManager.Instance.ShowCourseFinger();
+                m_TextTweener?.Hide();
+                Events.RaiseCourseFinger();
             }
             else
             {
@@ -836,8 +727,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         if (playLiHua) return;
         playLiHua = true;
         m_newBest?.SetActive(true);
-        EffectManager.Instance.PlayFireworksDisplay(null);
-        AudioManager.Instance.PlayCaidaiAudio();
+        Events.RaiseNewBest();
     }
 
     void GiveMoney()
@@ -847,23 +737,11 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         if (m_CombineTimes < GiveMoneyForCombineTimes || coin.State) return;
         var array = RandomMoneyArray();
         if (array < 0) return;
-        coin.Show(array, ColumnLength(array));
+        coin.Show(array, Model.Length(array));
     }
-
-    int ColumnLength(int array) => m_BricksDic.TryGetValue(array, out var column) ? column.Count : 0;
 
     /// A column with room for the coin, or -1 when every column is too full this time.
-    int RandomMoneyArray()
-    {
-        var any = false;
-        for (var a = 0; a < 5; a++) if (ColumnLength(a) <= 6) any = true;
-        if (!any) return -1;
-        var random = Scene.Current.Random;
-        int array;
-        do array = random.Next(0, 5);
-        while (ColumnLength(array) > 6);
-        return array;
-    }
+    int RandomMoneyArray() => Model.CoinColumn(RulesRandom);
 
     void openAchievement(int num)
     {
@@ -875,8 +753,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         else if (num == 4096 && stage <= 1) { key = "SPEEDLEVELUP2"; data.IsOpenAchieve = 2; }
         else if (num >= 8192 && stage == 2) { key = "SPEEDLEVELUP3"; data.IsOpenAchieve = 3; }
         else return;
-        GameUIManager.Instance.SetAchievementText(Localization.instance.GetLable(key));
-        GameUIManager.Instance.OpenAchievementPanel(null, 0f);
+        Events.RaiseMilestone(key);
     }
 
     void gaProcessBigNumCount(int num)
@@ -903,18 +780,15 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
 
     IEnumerator BonusClear()
     {
+        Model.ClearForBonus();
         var wait = 0.5f;
-        foreach (var column in m_BricksDic.Values)
+        var changes = Model.Changes;
+        for (var i = 0; i < changes.Count; i++)
         {
-            for (var i = column.Count - 1; i >= 0; i--)
-            {
-                var b = column[i];
-                if (b.m_Number <= 0) continue;
-                column.RemoveAt(i);
-                var delay = b.m_Index * 0.1f;
-                b.MoveToDeep(delay);
-                wait = Math.Max(wait, delay + 0.5f);
-            }
+            var b = TakeOut(changes[i]);
+            var delay = b.m_Index * 0.1f;
+            b.MoveToDeep(delay);
+            wait = Math.Max(wait, delay + 0.5f);
         }
         yield return Wait.Seconds(wait);
         foreach (var (array, column) in m_BricksDic)
@@ -929,6 +803,15 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         m_State = GameState.Tween;
     }
 
+    /// The brick of a cleared cell, out of its column list; it slides off the board by itself.
+    Brick TakeOut(in BoardChange c)
+    {
+        var column = m_BricksDic[c.Column];
+        var b = column[c.Row];
+        column.RemoveAt(c.Row);
+        return b;
+    }
+
     public void ContinueGame()
     {
         m_DownValue = 0;
@@ -939,15 +822,9 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     IEnumerator ContinueClear()
     {
         yield return Wait.Seconds(0.2f);
-        foreach (var column in m_BricksDic.Values)
-        {
-            for (var i = column.Count - 1; i >= 3; i--)
-            {
-                var b = column[i];
-                column.RemoveAt(i);
-                b.MoveToDeep(0f);
-            }
-        }
+        Model.KeepTop(3);
+        var changes = Model.Changes;
+        for (var i = 0; i < changes.Count; i++) TakeOut(changes[i]).MoveToDeep(0f);
         var done = false;
         if (m_ContentRoot != null)
         {

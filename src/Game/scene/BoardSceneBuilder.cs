@@ -123,7 +123,8 @@ public static class BoardSceneBuilder
 
         var scoreHits = new SceneObject("ScoreHits", content.Transform);
         scoreHits.Transform.LocalPosition = new Vector3(0, -280, 0);
-        scoreHits.AddComponent<ScoreHitManager>().m_ScoreHit = ScoreLabelTemplate(style);
+        var scoreHitManager = scoreHits.AddComponent<ScoreHitManager>();
+        scoreHitManager.m_ScoreHit = ScoreLabelTemplate(style);
 
         // ---- shooter: the preview sits below the launch line
         var shooter = new SceneObject("Shooter", root);
@@ -168,6 +169,13 @@ public static class BoardSceneBuilder
         play.m_newBest = newBest;
         play.m_ClassicUI = classic;
         play.m_LevelUI = levelUi;
+
+        // ---- who follows the board's events (the flow controller listens for its windows itself)
+        audio.Listen(play.Events);
+        effects.Listen(play.Events);
+        shaker.Listen(play.Events);
+        scoreHitManager.Listen(play.Events);
+        main.AddComponent<MergeReports>().Listen(play.Events);
         return canvasObject;
     }
 

@@ -16,6 +16,15 @@ public class AudioManager : MonoSingleton<AudioManager>
 
     static bool SoundOn => GameDataManager.Instance.Audio;
 
+    /// The board's sounds: a landing, each merge by its step, a collected coin, a new best.
+    public void Listen(GameEvents events)
+    {
+        events.OnLanded += _ => PlayHitAudio();
+        events.OnCombined += e => PlayCombineAudio(e.Step);
+        events.OnCoinCollected += PlayMoneyAudio;
+        events.OnNewBest += PlayCaidaiAudio;
+    }
+
     void PlayClip(AudioClip? clip)
     {
         if (!SoundOn || clip == null) return;

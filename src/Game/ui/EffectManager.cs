@@ -16,6 +16,13 @@ public class EffectManager : MonoSingleton<EffectManager>
     /// Spark colour by skin and value, from the skin sheet; a skin without a table sparks white.
     public Dictionary<SkinType, Dictionary<int, string>> skinEffectColor = SkinDataJson.EffectColours(SkinDataJson.ReadOrNone());
 
+    /// Sparks on each merge centre, fireworks on a new best.
+    public void Listen(GameEvents events)
+    {
+        events.OnCombined += e => PlayEffect(e.Position, e.Value);
+        events.OnNewBest += () => PlayFireworksDisplay(null);
+    }
+
     public void PlayEffect(Vector3 position, int num)
     {
         if (num < 2 || num > GameConstant.BrickMaxValue) return;

@@ -55,12 +55,55 @@ public class GameManager : MonoSingleton<GameManager>
         Initialise<GameLevelManger>();
         Initialise<GamePlayManager>();
         Initialise<GameUIManager>();
+        Listen(Board.Events);
         if (Data.ProcessOpen)
         {
             Data.GAOpen();
             if (Data.m_MaxScore < 1) Data.NewGamer = true;
         }
     }
+
+    bool _listening;
+
+    // the board's events that open windows or end the game
+    void Listen(GameEvents events)
+    {
+        if (_listening) return;
+        _listening = true;
+        events.OnLost += BoardLost;
+        events.OnWon += BoardWon;
+        events.OnMilestone += key =>
+        {
+            UI.SetAchievementText(Localization.instance.GetLable(key));
+            UI.OpenAchievementPanel(null, 0f);
+        };
+        events.OnCourseFinger += UI.ShowCourseFinger;
+        events.OnMissionIntro += () => UI.ShowMissionUI(Board.MissionIntroDone);
+        events.OnLevelsUnlocked += UI.RefreshCurrentPanel;
+        Board.InputHeld = static () => UI.IsUIState(EUIWindow.MessageBox);
+    }
+
+    void BoardLost(GameEvents.Lost lost)
+    {
+        if (lost.ContinueOffered)
+        {
+            UI.OpenContinuePanel(null, 0f);
+            return;
+        }
+        if (!lost.LevelMode)
+        {
+            GameOver();
+            return;
+        }
+        UI.OpenWinLosePanel(() => UI.CloseCurrentPanel(GameOver, 1f), 0f);
+        AudioManager.Instance.PlayFailAudio(null, 0f);
+    }
+
+    // the banner, the win sound, fireworks, and then the results
+    void BoardWon() =>
+        UI.OpenWinLosePanel(() =>
+            AudioManager.Instance.PlayWinAudio(() =>
+                EffectManager.Instance.PlayFireworksDisplay(() => UI.CloseCurrentPanel(GameOver, 0f)), 0f), 0f);
 
     // one registered or placed in the scene is initialised here; one made on demand initialises itself
     static void Initialise<T>() where T : MonoSingleton<T>
@@ -176,9 +219,6 @@ public class GameManager : MonoSingleton<GameManager>
         }, 0);
         GAEvent.Instance.SubmitScore(score);
     }
-
-    /// The board has opened the continue offer; the window runs its own countdown from here.
-    public void OfferContinue() { }
 
     public void OpenContinuePanel()
     {

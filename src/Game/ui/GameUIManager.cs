@@ -231,11 +231,7 @@ public partial class GameUIManager : MonoSingleton<GameUIManager>
 
     // ---- tutorial forwarders ---------------------------------------------------------------------
 
-    public void ShowCourseFinger()
-    {
-        GamePlayManager.Instance.m_TextTweener?.Hide();
-        m_Course?.Play();
-    }
+    public void ShowCourseFinger() => m_Course?.Play();
 
     public void ShowLevelOneCourse()
     {

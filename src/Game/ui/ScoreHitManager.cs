@@ -8,6 +8,12 @@ public class ScoreHitManager : MonoSingleton<ScoreHitManager>
 {
     public SceneObject? m_ScoreHit;
 
+    /// A label for every growth, outside level mode.
+    public void Listen(GameEvents events) => events.OnGrew += e =>
+    {
+        if (GameDataManager.Instance.GameMode != 2) ShowScore(e.Score, e.Position);
+    };
+
     public void ShowScore(int score, Vector3 position)
     {
         if (m_ScoreHit == null) return;

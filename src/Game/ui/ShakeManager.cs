@@ -17,6 +17,9 @@ public class ShakeManager : MonoSingleton<ShakeManager>
         m_DefPos = Transform.LocalPosition;
     }
 
+    /// Once per merge pass.
+    public void Listen(GameEvents events) => events.OnMergePass += _ => DoShake();
+
     public void DoShake()
     {
         ScreenShake();
