@@ -43,6 +43,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     public Next? m_Next;
     public TextTweener? m_TextTweener;
     public Text? m_LevelUpText;
+    public TextTweener? m_LevelUpTweenr;
     public SceneObject? m_newBest;
     public SceneObject? m_ClassicUI;
     public SceneObject? m_LevelUI;
@@ -159,6 +160,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     public void SetLevelUpContent(bool Leapfrogto)
     {
         if (m_LevelUpText != null) m_LevelUpText.Value = Localization.instance.GetLable(Leapfrogto ? "SPEEDLEVELUPTIP2" : "SPEEDLEVELUPTIP");
+        m_LevelUpTweenr?.Show(2, 0);
     }
 
     public void UnlockLevelsFree()

@@ -10,6 +10,11 @@ namespace Quillbrook;
 /// next level, home and share, free coins, and the round buttons for skins, coins and levels.
 public static class GameOverPanelBuilder
 {
+    // wider than the canvas so its rounded ends stay off screen, and reaching above its top
+    const float TopBarWidth = 820f;
+    const float TopBarHeight = 200f;
+    public const float TopBarBottom = 486f;
+
     public static GameOverPanel Build(UiKit k, Transform root)
     {
         var s = k.Style;
@@ -26,8 +31,12 @@ public static class GameOverPanelBuilder
         shot.SetActive(false);
         w.m_ShowAphlaList.Add(new ShowAphlaObject { m_Object = shot, m_StartColor = Color.White, m_EndColor = Color.Clear, m_Time = 0.25f });
 
-        // the balance sits where the home window has it, so the flying coins land on the same spot
+        // the balance sits where the home window has it, so the flying coins land on the same spot;
+        // it gets a bar of its own there, or the board's pause button and score would show through
+        // it from behind the veil. The bar goes under the panel, whose ribbon hangs over its edge.
         var top = UiKit.Node("Top", o.Transform);
+        top.Transform.SetSiblingIndex(p.GetSiblingIndex());
+        k.Img("Bar", top.Transform, WindowArt.Panel, new Vector2(TopBarWidth, TopBarHeight), new Vector2(0, TopBarBottom + TopBarHeight / 2), sliced: true);
         WindowsSceneBuilder.CoinCounter(k, top.Transform, new Vector2(-210, 566), out var money);
         w.MoneyText = money;
         w.m_ShowList.Add(new ShowMoveObject { m_Object = top, m_StartValue = Vector3.Zero, m_EndValue = new Vector3(0, 200, 0), m_Time = 0.3f });

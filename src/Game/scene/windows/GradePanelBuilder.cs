@@ -11,7 +11,7 @@ public static class GradePanelBuilder
     {
         var s = k.Style;
         var (w, p) = WindowsSceneBuilder.Window<GradePanel>(k, root, "GradePanel", new Vector2(580, 520));
-        WindowsSceneBuilder.Ribbon(k, p, "GRADE_TITLE", 250, 460);
+        WindowsSceneBuilder.Ribbon(k, p, "GRADE_TITLE", 250, 540);
         k.Label("Text", p, "GRADE_TEXT", 36, s.Body, new Vector2(480, 60), new Vector2(0, 130), bold: false);
         w.m_Enable = k.S(WindowArt.StarOn);
         w.m_Disable = k.S(WindowArt.StarOff);

@@ -5,12 +5,14 @@ using Quillbrook.Engine.UI;
 namespace Quillbrook;
 
 /// The HUD pieces of the window manager: the coins that fly to a counter (above every window),
-/// the floating "+n" coin labels on the coin counters, and in the level mode the clock, the
-/// mission badge and the mission-help button.
+/// the floating "+n" coin labels on the coin counters, the speed-up notice on the board, and in the
+/// level mode the clock, the mission badge and the mission-help button.
 public static class HudSceneBuilder
 {
     public const int CoinSortOrder = WindowsSceneBuilder.SortOrder + 15;
     public const int FlyingCoins = 5;
+    /// Height of the speed-up notice on the canvas.
+    public const float LevelUpY = -200f;
 
     public static void Build(UiKit k, Transform root, GameUIManager ui)
     {
@@ -34,6 +36,8 @@ public static class HudSceneBuilder
         labels.m_GetMoney?.SceneObject.SetActive(false);
         labels.m_HomeMoney?.SceneObject.SetActive(false);
 
+        LevelUpBanner(k, GamePlayManager.Instance);
+
         var levelUi = GamePlayManager.Instance.m_LevelUI;
         if (levelUi == null) return;
         var hud = levelUi.Transform;
@@ -45,6 +49,33 @@ public static class HudSceneBuilder
         k.Text("Count", badge.Transform, "", 36, s.ButtonText, new Vector2(90, 50), Vector2.Zero);
         ui.m_MissionRoot = mission;
         k.Round("Help", hud, WindowArt.RoundNeutral, 80, new Vector2(250, 556), ResultArt.Help, ui.OnclickOpenMessionHelp);
+    }
+
+    /// The speed-up notice on a ribbon over the lower board, clear of the mission badge's intro and
+    /// above the bricks; it lives on the play field, so it goes away with the board.
+    static void LevelUpBanner(UiKit k, GamePlayManager play)
+    {
+        var field = play.m_Content;
+        if (field == null) return;
+        var banner = UiKit.Node("LevelUp", field.Transform);
+        banner.Transform.Position = new Vector3(0, LevelUpY, 0);
+        banner.AddComponent<CanvasGroup>();
+        var pulse = banner.AddComponent<TextTweener>();
+        banner.AddComponent<LevelUpBanner>();
+        var ribbon = k.Img("Ribbon", banner.Transform, WindowArt.Ribbon, new Vector2(480, 104), Vector2.Zero, sliced: true);
+        k.Img("IconLeft", ribbon.Transform, WindowArt.Speed + WindowArt.White, new Vector2(52), new Vector2(-180, 4));
+        k.Img("IconRight", ribbon.Transform, WindowArt.Speed + WindowArt.White, new Vector2(52), new Vector2(180, 4));
+        var text = k.Text("Text", ribbon.Transform, "", 46, k.Style.ButtonText, new Vector2(300, 70), new Vector2(0, 4));
+        // a soft dark rim keeps the white letters clear on the lighter ribbons
+        text.OutlineColor = Color.Black.WithAlpha(0.22f);
+        text.OutlineWidth = 2;
+        pulse.m_Object = ribbon.SceneObject;
+        pulse.m_MinValue = 0.96f;
+        pulse.m_MaxValue = 1.04f;
+        pulse.m_ChangeValue = 0.006f;
+        banner.SetActive(false);
+        play.m_LevelUpText = text;
+        play.m_LevelUpTweenr = pulse;
     }
 
     /// A "+n" label under a coin counter, in the counter's own colour.

@@ -7,6 +7,9 @@ namespace Quillbrook;
 /// Small helpers the window builders lay their objects out with.
 public sealed class UiKit
 {
+    /// Space between a wide button's icon and its label.
+    public const float IconGap = 12f;
+
     public readonly AssetStore Assets;
     public readonly WindowStyle Style;
 
@@ -84,7 +87,11 @@ public sealed class UiKit
         var t = b.Transform;
         var iconWidth = icon != null ? size.Y * 0.5f : 0f;
         if (icon != null) Img("Icon", t, icon, new Vector2(iconWidth), new Vector2(-size.X * 0.5f + size.Y * 0.55f, 4));
-        Label("Label", t, key, fontSize, text, new Vector2(size.X - iconWidth * 2.4f, size.Y * 0.6f), new Vector2(icon != null ? iconWidth * 0.45f : 0, 4), sheet: sheet);
+        // the label's room starts a clear gap after the icon, so a long label never touches it, and
+        // ends as far from the right edge as the icon is from the left
+        var right = icon != null ? size.X * 0.5f - size.Y * 0.3f : size.X * 0.5f;
+        var left = icon != null ? -size.X * 0.5f + size.Y * 0.8f + IconGap : -right;
+        Label("Label", t, key, fontSize, text, new Vector2(right - left, size.Y * 0.6f), new Vector2((left + right) * 0.5f, 4), sheet: sheet);
         return b;
     }
 

@@ -44,6 +44,7 @@ public static class WindowArt
     public const string Rank = "icon_rank";
     public const string Close = "icon_close";
     public const string Plus = "icon_plus";
+    public const string Speed = "icon_speed";
 
     public const string White = "_w";
 
@@ -153,6 +154,10 @@ public static class WindowArt
             .Polygon(c, StarPoints(40, 70, 9, 4)));
         yield return (Close, c => Cross(new SpriteRecipe(), c, 40, 40, 22, 7));
         yield return (Plus, c => new SpriteRecipe().RoundedRect(32, 10, 16, 60, 6, c).RoundedRect(10, 32, 60, 16, 6, c));
+        // two chevrons pointing up
+        yield return (Speed, c => new SpriteRecipe()
+            .Polygon(c, V(8, 20), V(40, 46), V(72, 20), V(72, 6), V(40, 32), V(8, 6))
+            .Polygon(c, V(8, 50), V(40, 76), V(72, 50), V(72, 36), V(40, 62), V(8, 36)));
     }
 
     // ---- shapes -----------------------------------------------------------------------------------

@@ -11,6 +11,8 @@ namespace Quillbrook;
 public static class WindowsSceneBuilder
 {
     public const int SortOrder = 10;
+    /// Room left between a window title and each end of its ribbon.
+    public const float RibbonMargin = 48f;
     const string W = WindowArt.White;
 
     public static SceneObject Build(Scene scene, WindowStyle style)
@@ -81,13 +83,14 @@ public static class WindowsSceneBuilder
     internal static void Ribbon(UiKit k, Transform panel, string key, float y, float width = 400, int sheet = 0)
     {
         k.Img("Ribbon", panel, WindowArt.Ribbon, new Vector2(width, 96), new Vector2(0, y), sliced: true);
-        k.Label("Title", panel, key, 46, k.Style.ButtonText, new Vector2(width - 40, 70), new Vector2(0, y + 4), sheet: sheet);
+        // the title keeps clear of the ribbon's rounded ends
+        k.Label("Title", panel, key, 46, k.Style.ButtonText, new Vector2(width - 2 * RibbonMargin, 70), new Vector2(0, y + 4), sheet: sheet);
     }
 
     static (T window, Transform panel) Framed<T>(UiKit k, Transform root, string name, string title, Action<T> close) where T : GameShow, new()
     {
         var (w, panel) = Window<T>(k, root, name, new Vector2(560, 520));
-        Ribbon(k, panel, title, 250);
+        Ribbon(k, panel, title, 250, 460);
         k.Label("Body", panel, "COMING", 40, k.Style.Body, new Vector2(460, 120), new Vector2(0, 40));
         k.Wide("Close", panel, WindowArt.ButtonNeutral, new Vector2(300, 96), new Vector2(0, -150), WindowArt.Close, "CLOSE", k.Style.NeutralText, 40, () => close(w));
         return (w, panel);
@@ -199,12 +202,19 @@ public static class WindowsSceneBuilder
 
         var row = UiKit.Node("Switches", p, new Vector2(0, -318));
         var switches = row.AddComponent<PauseSettingsPanel>();
-        switches.m_Audio = k.Round("SoundOn", row.Transform, WindowArt.RoundNeutral, 84, new Vector2(-150, 0), WindowArt.SoundOn, () => switches.SetAudio(false)).SceneObject;
-        switches.m_NOAudio = k.Round("SoundOff", row.Transform, WindowArt.RoundOff, 84, new Vector2(-150, 0), WindowArt.SoundOff + W, () => switches.SetAudio(true)).SceneObject;
-        switches.m_Shake = k.Round("ShakeOn", row.Transform, WindowArt.RoundNeutral, 84, new Vector2(-50, 0), WindowArt.VibrateOn, () => switches.SetShake(false)).SceneObject;
-        switches.m_NOShake = k.Round("ShakeOff", row.Transform, WindowArt.RoundOff, 84, new Vector2(-50, 0), WindowArt.VibrateOff + W, () => switches.SetShake(true)).SceneObject;
-        w.m_rank = k.Round("Rank", row.Transform, WindowArt.RoundNeutral, 84, new Vector2(50, 0), WindowArt.Rank, w.Rank).SceneObject;
-        w.m_LevelSelect = k.Round("LevelMap", row.Transform, WindowArt.RoundNeutral, 84, new Vector2(150, 0), WindowArt.Levels, w.Level).SceneObject;
+        switches.m_Audio = k.Round("SoundOn", row.Transform, WindowArt.RoundNeutral, 84, Vector2.Zero, WindowArt.SoundOn, () => switches.SetAudio(false)).SceneObject;
+        switches.m_NOAudio = k.Round("SoundOff", row.Transform, WindowArt.RoundOff, 84, Vector2.Zero, WindowArt.SoundOff + W, () => switches.SetAudio(true)).SceneObject;
+        switches.m_Shake = k.Round("ShakeOn", row.Transform, WindowArt.RoundNeutral, 84, Vector2.Zero, WindowArt.VibrateOn, () => switches.SetShake(false)).SceneObject;
+        switches.m_NOShake = k.Round("ShakeOff", row.Transform, WindowArt.RoundOff, 84, Vector2.Zero, WindowArt.VibrateOff + W, () => switches.SetShake(true)).SceneObject;
+        w.m_rank = k.Round("Rank", row.Transform, WindowArt.RoundNeutral, 84, Vector2.Zero, WindowArt.Rank, w.Rank).SceneObject;
+        w.m_LevelSelect = k.Round("LevelMap", row.Transform, WindowArt.RoundNeutral, 84, Vector2.Zero, WindowArt.Levels, w.Level).SceneObject;
+        // the level map shows in the level mode only: the row closes up around what is left
+        var layout = row.AddComponent<CentredRow>();
+        layout.m_Slots.Add([switches.m_Audio, switches.m_NOAudio]);
+        layout.m_Slots.Add([switches.m_Shake, switches.m_NOShake]);
+        layout.m_Slots.Add([w.m_rank]);
+        layout.m_Slots.Add([w.m_LevelSelect]);
+        layout.Arrange();
         return w;
     }
 
@@ -214,7 +224,7 @@ public static class WindowsSceneBuilder
     {
         var s = k.Style;
         var (w, p) = Window<PopPanel>(k, root, "PopPanel", new Vector2(560, 640));
-        Ribbon(k, p, "POP_TITLE", 300);
+        Ribbon(k, p, "POP_TITLE", 300, 480);
         k.Label("Text", p, "POP_TEXT", 38, s.Body, new Vector2(460, 90), new Vector2(0, 170), bold: false);
         k.Wide("Continue", p, WindowArt.ButtonPrimary, new Vector2(420, 124), new Vector2(0, 40), WindowArt.Play + W, "POP_CONTINUE", s.ButtonText, 52, w.Continue);
         k.Wide("NewGame", p, WindowArt.ButtonSecondary, new Vector2(420, 100), new Vector2(0, -96), WindowArt.Restart + W, "POP_NEWGAME", s.ButtonText, 42, w.NewGame);

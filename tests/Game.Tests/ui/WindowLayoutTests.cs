@@ -1,0 +1,149 @@
+using System.Numerics;
+using Quillbrook.Engine;
+using Quillbrook.Engine.UI;
+
+namespace Quillbrook.Tests.ui;
+
+/// Layout facts of the windows that hold on any screen: rows centred, nothing of the board showing
+/// through a counter, titles and labels clear of the shapes around them. Text is measured with the
+/// headless metrics, which run a little wide of the real face.
+public class WindowLayoutTests
+{
+    readonly record struct Box(float Left, float Bottom, float Right, float Top)
+    {
+        public static Box Of(Transform t)
+        {
+            var p = t.Position;
+            var s = t.Size * new Vector2(t.LossyScale.X, t.LossyScale.Y);
+            var pivot = t.Pivot;
+            return new Box(p.X - s.X * pivot.X, p.Y - s.Y * pivot.Y, p.X + s.X * (1 - pivot.X), p.Y + s.Y * (1 - pivot.Y));
+        }
+        public Box Union(Box o) => new(MathF.Min(Left, o.Left), MathF.Min(Bottom, o.Bottom), MathF.Max(Right, o.Right), MathF.Max(Top, o.Top));
+        public bool Overlaps(Box o) => Left < o.Right && o.Left < Right && Bottom < o.Top && o.Bottom < Top;
+        public bool Contains(Box o) => Left <= o.Left && o.Right <= Right && Bottom <= o.Bottom && o.Top <= Top;
+        public override string ToString() => $"[{Left:0},{Bottom:0} .. {Right:0},{Top:0}]";
+    }
+
+    static Transform Child(SceneObject under, string name) =>
+        under.GetComponentsInChildren<Transform>(includeInactive: true).First(t => t.SceneObject.Name == name);
+
+    [Theory]
+    [InlineData(0, true, 3)]    // sound, vibration, leaderboard
+    [InlineData(0, false, 3)]   // the sound-off button in the sound button's place
+    [InlineData(2, true, 4)]    // and the level map in the level mode
+    public void The_pause_windows_bottom_row_sits_in_the_middle_of_the_window(int mode, bool sound, int buttons)
+    {
+        using var rig = new HudRig();
+        rig.Board.Start();
+        rig.Data.m_GameMode = mode;
+        rig.Data.m_Audio = sound;
+        GameManager.Instance.OnclickGamePause();
+        rig.Settle();
+        var pause = rig.UI.m_Pause!;
+        Assert.True(pause.SceneObject.ActiveInHierarchy);
+
+        var row = Child(pause.SceneObject, "Switches").SceneObject;
+        var xs = row.GetComponentsInChildren<Button>()
+            .Where(b => b.Transform.Parent == row.Transform)
+            .Select(b => b.Transform.Position.X).OrderBy(x => x).ToList();
+        Assert.Equal(buttons, xs.Count);
+        var middle = Child(pause.SceneObject, "Frame").Position.X;
+        Assert.Equal(middle, (xs[0] + xs[^1]) / 2, 1);
+        for (var i = 1; i < xs.Count; i++) Assert.Equal(xs[1] - xs[0], xs[i] - xs[i - 1], 1);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_results_windows_coin_counter_has_nothing_of_the_board_showing_through_it(int mode)
+    {
+        using var rig = new HudRig();
+        rig.Data.m_GameMode = mode;
+        rig.Board.Start();
+        rig.Play.RefreshInitInfo();
+        rig.UI.OpenGameOverPanel(null, 0);
+        rig.Settle();
+        var results = rig.Results.SceneObject;
+        var coins = Child(results, "Coins");
+        var counter = Box.Of(Child(coins.SceneObject, "Pill")).Union(Box.Of(Child(coins.SceneObject, "Coin")));
+        var bar = results.GetComponentsInChildren<Transform>().FirstOrDefault(t => t.SceneObject.Name == "Bar");
+        var cover = bar != null ? Box.Of(bar) : (Box?)null;
+
+        // what the board shows at the top, live or in the captured picture behind the veil
+        var board = rig.Play.m_Content!.Transform.Parent!.Parent!.SceneObject;
+        var pieces = new[] { "PauseButton", "ScorePlate", "Score", "Crown", "Best", "NewBest", "TimePlate", "GameTime", "Badge", "Help" };
+        var checkedAny = false;
+        foreach (var name in pieces)
+        {
+            foreach (var t in board.GetComponentsInChildren<Transform>(includeInactive: true).Where(t => t.SceneObject.Name == name))
+            {
+                if (t.Position.Y < 300) continue;   // not up at the top of the screen
+                var piece = Box.Of(t);
+                if (!piece.Overlaps(counter)) continue;
+                checkedAny = true;
+                Assert.True(cover is { } c && c.Contains(piece), $"{name} {piece} shows through the coin counter {counter}");
+            }
+        }
+        Assert.True(checkedAny, "the counter sits clear of the board's corner; this test checks nothing any more");
+    }
+
+    static readonly IFontMetrics Metrics = ApproximateFontMetrics.Instance;
+
+    /// The width and the x of the left end of the widest line of a label, as the player sees it.
+    static (float width, float left, float size) Measure(Text t)
+    {
+        var lines = new List<TextLine>();
+        var box = t.Transform.Size;
+        var size = TextLayout.Layout(t, box, Metrics, lines);
+        var widest = lines.MaxBy(l => l.Width);
+        var at = TextLayout.LinePosition(t.Alignment, box, widest.Width, 0, lines.Count, size, t.LineSpacing);
+        return (widest.Width, t.Transform.LocalPosition.X - box.X * t.Transform.Pivot.X + at.X, size);
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("zh-CN")]
+    [InlineData("zh-TW")]
+    public void Every_window_title_has_room_on_its_ribbon(string language)
+    {
+        using var rig = new HudRig(language: language);
+        var titles = rig.UI.SceneObject.GetComponentsInChildren<Text>(includeInactive: true)
+            .Where(t => t.SceneObject.Name == "Title" && t.Transform.Parent!.SceneObject.GetComponentsInChildren<Transform>(true)
+                .Any(s => s.SceneObject.Name == "Ribbon" && s.Parent == t.Transform.Parent))
+            .ToList();
+        Assert.True(titles.Count >= 8, $"only {titles.Count} ribbon titles found");
+        Assert.Equal(language != "en-US", titles.Any(t => t.Value.Any(TextLayout.IsWide)));
+        foreach (var title in titles)
+        {
+            var ribbon = title.Transform.Parent!.SceneObject.GetComponentsInChildren<Transform>(true)
+                .Where(s => s.SceneObject.Name == "Ribbon" && s.Parent == title.Transform.Parent)
+                .MinBy(s => MathF.Abs(s.LocalPosition.Y - title.Transform.LocalPosition.Y))!;
+            var (width, _, size) = Measure(title);
+            var room = (ribbon.Size.X - width) / 2;
+            var where = $"\"{title.Value}\" on its {ribbon.Size.X:0}-wide ribbon";
+            Assert.True(room >= 40, $"{where} has {room:0} to each end");
+            Assert.True(size >= title.FontSize * 0.9f, $"{where} is squeezed to {size:0}");
+        }
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("zh-CN")]
+    [InlineData("zh-TW")]
+    public void No_button_label_touches_its_icon(string language)
+    {
+        using var rig = new HudRig(language: language);
+        var buttons = rig.UI.SceneObject.GetComponentsInChildren<Button>(includeInactive: true)
+            .Select(b => (b, icon: b.Transform.Children.FirstOrDefault(c => c.SceneObject.Name == "Icon"),
+                label: b.Transform.Children.FirstOrDefault(c => c.SceneObject.Name == "Label")?.SceneObject.GetComponent<Text>()))
+            .Where(x => x.icon != null && x.label != null)
+            .ToList();
+        Assert.True(buttons.Count >= 10, $"only {buttons.Count} buttons with an icon and a label found");
+        foreach (var (b, icon, label) in buttons)
+        {
+            var iconRight = icon!.LocalPosition.X + icon.Size.X * (1 - icon.Pivot.X);
+            var (_, left, _) = Measure(label!);
+            Assert.True(left - iconRight >= 8, $"{b.SceneObject.Name}: \"{label!.Value}\" starts {left - iconRight:0.0} after its icon");
+        }
+    }
+}
