@@ -43,7 +43,8 @@ public class GameManager : MonoSingleton<GameManager>
         catch (ContentException e)
         {
             ContentError = e.Message;
-            Log.Error("Quillbrook cannot start: " + e.Message);
+            // the desktop prints the one line on the console; the log file keeps it too
+            Log.Info("Quillbrook cannot start: " + e.Message);
             SceneObject.SetActive(false);
             return;
         }
