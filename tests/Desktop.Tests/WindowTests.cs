@@ -15,7 +15,7 @@ public class WindowTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    static string Executable()
+    internal static string Executable()
     {
         // the tests run from tests/Desktop.Tests/bin/<config>/net10.0; the game is built beside it
         var here = new DirectoryInfo(AppContext.BaseDirectory);

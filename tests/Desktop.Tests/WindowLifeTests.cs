@@ -1,0 +1,108 @@
+using Quillbrook.Engine;
+
+namespace Quillbrook.Tests;
+
+/// The running game meeting what a desktop does to it: signals at logout or from a terminal, a
+/// minimised window, quick clicks and key presses. Each drives the real window under the test
+/// script's virtual X screen.
+public sealed class WindowLifeTests : IDisposable
+{
+    // the Play button of the home window in the default 540 x 960 window
+    const int PlayX = 270, PlayY = 540;
+
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "quillbrook-life-" + Guid.NewGuid().ToString("N"));
+
+    public WindowLifeTests()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display: run ./test.sh");
+        Directory.CreateDirectory(_dir);
+        // an earlier launch finished the tutorial, so Play starts an ordinary game
+        var prefs = new PreferenceStore(Path.Combine(_dir, PreferenceStore.FileName));
+        prefs.SetInt("COURSE", 1);
+        Assert.True(prefs.Save());
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    PreferenceStore Saved() => new(Path.Combine(_dir, PreferenceStore.FileName));
+
+    /// Starts the game and a game in it, with a press held long enough for any frame loop.
+    GameProcess StartPlaying()
+    {
+        var game = new GameProcess(_dir);
+        game.WaitForLog("loading done");
+        // the home window's own opening animation ignores presses
+        Thread.Sleep(1200);
+        GameProcess.Xdotool("mousemove", "--window", game.Window(), PlayX.ToString(), PlayY.ToString(), "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+        game.WaitForLog("game starts in mode 0", seconds: 20);
+        return game;
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("INT")]
+    public void A_signal_quits_the_way_closing_the_window_does(string signal)
+    {
+        using var game = StartPlaying();
+        // nothing of the game in progress is on disk yet
+        Assert.False(Saved().HasKey("BRICKNUMDIC"));
+
+        game.Signal(signal);
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Contains($"SIG{signal}: quitting", game.Log());
+        Assert.Contains("OnApplicationQuit", game.Log());
+        // the batch save kept the game to be resumed
+        var saved = Saved();
+        Assert.True(saved.HasKey("BRICKNUMDIC"), "the game in progress was not saved");
+        Assert.True(saved.HasKey("DOWNSPEED"));
+    }
+
+    [Fact]
+    public void A_minimised_game_is_saved_sleeps_and_loses_nothing_when_killed()
+    {
+        using var game = StartPlaying();
+        game.Minimise();
+        game.WaitForLog("OnApplicationPause", seconds: 10);
+        Assert.True(Saved().HasKey("BRICKNUMDIC"), "the pause did not save the game in progress");
+
+        // drawing nothing and waiting on the window system costs next to no processor time
+        var before = game.CpuTime;
+        Thread.Sleep(3000);
+        var used = game.CpuTime - before;
+        Assert.True(used < TimeSpan.FromSeconds(0.6), $"minimised, the game used {used.TotalSeconds:0.00} s of processor time in 3 s");
+
+        game.Signal("KILL");
+        game.WaitForExit();
+        Assert.True(Saved().HasKey("BRICKNUMDIC"));
+    }
+
+    [Fact]
+    public void Quick_clicks_and_key_presses_all_arrive()
+    {
+        using var game = new GameProcess(_dir);
+        game.WaitForLog("loading done");
+        Thread.Sleep(1200);
+        // press and release together, as xdotool, a touchpad tap or a quick finger does
+        game.QuickClick(PlayX, PlayY);
+        game.WaitForLog("game starts in mode 0", seconds: 10);
+        Thread.Sleep(800);
+
+        // Esc pauses and resumes; each quick press must count
+        string[] expected = ["game paused", "game resumed", "game paused", "game resumed"];
+        for (var i = 0; i < expected.Length; i++)
+        {
+            GameProcess.Xdotool("key", "--window", game.Window(), "Escape");
+            game.WaitForLog(expected[i], times: i / 2 + 1, seconds: 10);
+            // the pause window's transition runs before it listens again
+            Thread.Sleep(900);
+        }
+
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit());
+    }
+}
