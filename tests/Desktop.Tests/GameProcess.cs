@@ -114,7 +114,28 @@ sealed partial class GameProcess : IDisposable
         finally { XCloseDisplay(display); }
     }
 
+    /// The colour of one pixel of the game's window as the screen shows it now, or null when the
+    /// window cannot be read (not mapped yet).
+    public (int r, int g, int b)? Pixel(int x, int y)
+    {
+        var window = (nuint)ulong.Parse(Window());
+        var display = XOpenDisplay(null);
+        Assert.True(display != IntPtr.Zero, "cannot open the X display");
+        try
+        {
+            var image = XGetImage(display, window, x, y, 1, 1, ~(nuint)0, 2);
+            if (image == IntPtr.Zero) return null;
+            var p = XGetPixel(image, 0, 0);
+            XFree(image);
+            return ((int)(p >> 16) & 0xFF, (int)(p >> 8) & 0xFF, (int)p & 0xFF);
+        }
+        finally { XCloseDisplay(display); }
+    }
+
     const string X11 = "libX11.so.6";
+    [LibraryImport(X11)] private static partial IntPtr XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height, nuint planes, int format);
+    [LibraryImport(X11)] private static partial nuint XGetPixel(IntPtr image, int x, int y);
+    [LibraryImport(X11)] private static partial int XFree(IntPtr data);
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr XOpenDisplay(string? name);
     [LibraryImport(X11)] private static partial int XCloseDisplay(IntPtr display);
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial nuint XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);

@@ -105,4 +105,23 @@ public sealed class WindowLifeTests : IDisposable
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit());
     }
+
+    [Fact]
+    public void The_window_shows_the_loading_colours_from_its_first_frames()
+    {
+        using var game = new GameProcess(_dir);
+        game.Window();
+        // the lower part of the canvas, where the loading window shows its plain pastel background
+        var seen = new List<(int r, int g, int b)>();
+        var until = DateTime.UtcNow.AddMilliseconds(700);
+        while (DateTime.UtcNow < until)
+        {
+            if (game.Pixel(60, 800) is { } p) seen.Add(p);
+            Thread.Sleep(20);
+        }
+        Assert.NotEmpty(seen);
+        static bool Pastel((int r, int g, int b) c) => c.r > 140 && c.g > 180 && c.b > 170 && c != (255, 255, 255);
+        var share = seen.Count(Pastel) / (double)seen.Count;
+        Assert.True(share >= 0.8, $"only {share:P0} of the first frames showed the loading colours: {string.Join(" ", seen.Distinct().Take(6))}");
+    }
 }
