@@ -11,6 +11,7 @@ public sealed class Options
     public string? Language;
     public int? Seed;
     public bool Help;
+    public bool Verbose;
 
     public const string Usage = """
         Usage: Quillbrook [options]
@@ -19,6 +20,7 @@ public sealed class Options
           --data-dir DIR     keep saves in DIR instead of the per-user data folder
           --lang CODE        play in this language (for example en, zh-CN, zh-TW) instead of the system's
           --seed N           seed every random draw of the game, so a game can be replayed
+          --verbose          show every log line on the console, not only warnings and errors
           --help             show this text
         """;
 
@@ -39,6 +41,9 @@ public sealed class Options
             {
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--verbose":
+                    o.Verbose = true;
                     break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)

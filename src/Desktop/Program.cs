@@ -20,12 +20,42 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
-        // raylib crashes inside window creation when there is no display to talk to
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("Quillbrook: no display found (DISPLAY is not set); the game needs a desktop session with X11 and OpenGL");
+            Console.Error.WriteLine($"Quillbrook: no display found ({noDisplay}); the game needs a desktop session with X11 and OpenGL");
+            return 1;
+        }
+
+        // a data folder that is not absolute would follow wherever the game happened to be started
+        var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : AppInfo.DefaultDataFolder("Quillbrook");
+        if (dataDir == null)
+        {
+            Console.Error.WriteLine("Quillbrook: cannot use the data folder: neither XDG_DATA_HOME nor HOME names an existing absolute folder; name one with --data-dir");
+            return 1;
+        }
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Quillbrook: cannot use the data folder {dataDir}: {e.Message}");
+            return 1;
+        }
+
+        using var logFile = OpenLog(dataDir, out var logProblem);
+        Log.Sink = Log.ToFileAndConsole(logFile, options.Verbose);
+        if (logProblem != null) Log.Warning($"no log file in {dataDir}: {logProblem}");
+        Log.Info($"Quillbrook {string.Join(' ', args)}");
+
+        var language = options.Language ?? CultureInfo.CurrentUICulture.Name;
+        if (options.Language != null && !Speaks(options.Language))
+            Log.Warning($"--lang {options.Language} is not one of the game's languages (en, zh-CN, zh-TW); playing in English");
+
+        PreferenceStore prefs;
+        try { prefs = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.FileName)); }
+        catch (PreferenceFileUnreadableException e)
+        {
+            // the file stays as it is: the progress in it may be fine once it can be read again
+            logFile?.Write(LogLevel.Error, e.Message);
+            Console.Error.WriteLine("Quillbrook: " + e.Message);
             return 1;
         }
 
@@ -33,17 +63,14 @@ public static class Program
         {
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
-            DataDir = Path.GetFullPath(options.DataDir ?? AppInfo.DefaultDataFolder("Quillbrook")),
-            Language = options.Language ?? CultureInfo.CurrentUICulture.Name,
+            DataDir = dataDir,
+            Language = language,
             Seed = options.Seed,
         };
-        try { Directory.CreateDirectory(window.DataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Quillbrook: cannot use the data folder {window.DataDir}: {e.Message}");
-            return 1;
-        }
-        using var host = new RaylibHost(window);
+        // the loading window's colours from the first frame, before the scene exists
+        if (WindowStyle.FromContentFolder(new AppInfo().StreamingAssetsPath, GameConstant.DefType) is { } look)
+            window.Backdrop = (look.LoadTop, look.LoadBottom);
+        using var host = new RaylibHost(window, prefs);
         GameEntry.BuildScene(host.Scene);
         // the game refused to start on broken content: say why instead of showing an empty window
         if (GameManager.Instance.ContentError is { } broken)
@@ -53,7 +80,29 @@ public static class Program
         }
         // the game's own brick as the window's icon
         if (host.Scene.Assets.TryGet<Sprite>("UI/DAY/2048", out var icon)) host.SetIcon(icon);
-        host.Run();
-        return 0;
+
+        using var signals = new QuitSignals(host);
+        var shotWritten = host.Run();
+        Log.Info("Quillbrook ends");
+        return shotWritten ? 0 : 1;
+    }
+
+    static LogFile? OpenLog(string dataDir, out string? problem)
+    {
+        problem = null;
+        try { return LogFile.Open(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// Whether the game has texts for the language: English and the Chinese ones.
+    static bool Speaks(string culture)
+    {
+        var c = culture.Replace('_', '-');
+        return Localization.FromCulture(c) != LanguageEnum.English
+            || c.Equals("en", StringComparison.OrdinalIgnoreCase) || c.StartsWith("en-", StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -16,6 +16,9 @@ public sealed class WindowOptions
     public string DataDir = "";
     public string Language = "";
     public int? Seed;
+    /// The top and bottom colours of the loading window, drawn from the very first frame while
+    /// the scene is still being built.
+    public (Color top, Color bottom)? Backdrop;
 }
 
 /// The game in a real window: raylib's window, input, audio and drawing around the same frame
@@ -27,20 +30,28 @@ public sealed class RaylibHost : IDisposable
     readonly RaylibAudioBackend _audio;
     bool _focused = true, _minimised;
     int _fps;
+    volatile bool _quitAsked;
+    readonly ManualResetEventSlim _finished = new(false);
 
     public Scene Scene { get; }
     public EngineLoop Loop { get; }
 
-    public RaylibHost(WindowOptions options)
+    /// Opens the window for a game whose preferences are already open (so a file that cannot be
+    /// read stops the game before any window shows).
+    public RaylibHost(WindowOptions options, PreferenceStore prefs)
     {
         _options = options;
         // our own log says what matters (no audio device, missing fonts) in one line each
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // raylib would wait for the window system inside its frame end while minimised, where
+        // nothing of ours runs (no pause, no save, no quit on a signal); the loop below idles itself
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(180, 320);
         // Esc belongs to the game (pause), not to raylib
         Raylib.SetExitKey(KeyboardKey.Null);
+        GlfwEvents.Install();
+        if (options.Backdrop is { } backdrop) DrawBackdrop(backdrop.top, backdrop.bottom, options.Width, options.Height);
 
         _audio = new RaylibAudioBackend();
         _renderer = new RaylibRenderer(FontLibrary.FromSystem(options.Language));
@@ -53,30 +64,64 @@ public sealed class RaylibHost : IDisposable
             UrlOpener = OpenInBrowser,
         };
         var screen = new ScreenInfo();
-        Directory.CreateDirectory(options.DataDir);
-        Scene = new Scene(new PreferenceStore(Path.Combine(options.DataDir, PreferenceStore.FileName)), app, screen, _audio, options.Seed);
+        Scene = new Scene(prefs, app, screen, _audio, options.Seed);
         Loop = new EngineLoop(Scene, _renderer);
         UpdateScreen();
     }
 
-    /// Runs frames until the window closes, the game quits or the frame limit is reached.
-    public void Run()
+    /// Asks the loop to end as if the window were closed; safe from any thread (a signal handler).
+    public void RequestQuit() => _quitAsked = true;
+
+    /// Set once the loop has ended and the quit path (notification, save) has run.
+    public WaitHandle Finished => _finished.WaitHandle;
+
+    /// Runs frames until the window closes, the game quits, a quit is requested or the frame limit
+    /// is reached, then takes the quit path. False when the screenshot asked for could not be written.
+    public bool Run()
     {
         var frames = 0;
-        while (!Raylib.WindowShouldClose() && !Scene.App.QuitRequested)
+        var shotWritten = true;
+        try
         {
-            if (_options.Frames is { } limit && frames >= limit) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            UpdateScreen();
-            UpdateFrameRate();
-            WindowEvents();
-            RaylibInput.Feed(Scene.Input, Scene.Screen);
-            // a stall (a dragged window, a breakpoint) must not become one giant step
-            Loop.RunFrame(Math.Min(Raylib.GetFrameTime(), 0.25));
-            frames++;
+            while (!Raylib.WindowShouldClose() && !Scene.App.QuitRequested && !_quitAsked)
+            {
+                if (_options.Frames is { } limit && frames >= limit) break;
+                WindowEvents();
+                if (_minimised)
+                {
+                    // a minimised game draws nothing and sleeps between looks at the window system
+                    Thread.Sleep(100);
+                    Raylib.PollInputEvents();
+                    continue;
+                }
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                UpdateScreen();
+                UpdateFrameRate();
+                RaylibInput.Feed(Scene.Input, Scene.Screen);
+                // a stall (a dragged window, a breakpoint) must not become one giant step
+                Loop.RunFrame(Math.Min(Raylib.GetFrameTime(), 0.25));
+                frames++;
+            }
+            if (_options.ScreenshotPath is { } path) shotWritten = SaveScreenshot(path);
+            Loop.Quit();
         }
-        if (_options.ScreenshotPath is { } path) SaveScreenshot(path);
-        Loop.Quit();
+        finally
+        {
+            _finished.Set();
+        }
+        return shotWritten;
+    }
+
+    /// One frame of the loading window's colours, before anything else exists to be drawn.
+    static void DrawBackdrop(Color top, Color bottom, int width, int height)
+    {
+        var screen = new ScreenInfo();
+        screen.Resize(Raylib.GetScreenWidth() > 0 ? Raylib.GetScreenWidth() : width, Raylib.GetScreenHeight() > 0 ? Raylib.GetScreenHeight() : height);
+        var (x, y, w, h) = screen.Viewport;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibRenderer.ToRl(RaylibRenderer.DefaultLetterbox));
+        Raylib.DrawRectangleGradientV((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w), (int)MathF.Round(h), RaylibRenderer.ToRl(top), RaylibRenderer.ToRl(bottom));
+        Raylib.EndDrawing();
     }
 
     /// Uses the sprite as the window's icon.
@@ -112,21 +157,23 @@ public sealed class RaylibHost : IDisposable
         if (minimised != _minimised) { _minimised = minimised; Scene.NotifyPause(minimised); }
     }
 
-    void SaveScreenshot(string path)
+    bool SaveScreenshot(string path)
     {
         try
         {
             var frame = _renderer.CaptureFrame();
-            if (frame == null) { Log.Warning("no frame was drawn, so there is no screenshot"); return; }
+            if (frame == null) { Log.Error("no frame was drawn, so there is no screenshot"); return false; }
             var png = frame.ToPng();
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllBytes(path, png);
             Log.Info($"screenshot written to {path}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"could not write the screenshot {path}: {e.Message}");
+            return false;
         }
     }
 
@@ -157,6 +204,7 @@ public sealed class RaylibHost : IDisposable
 
     public void Dispose()
     {
+        _finished.Dispose();
         _renderer.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();

@@ -25,7 +25,49 @@ internal static class RaylibInput
         return list.ToArray();
     }
 
+    static readonly Dictionary<int, Key> ByRaylibKey = BuildLookup();
+    static readonly List<GlfwEvents.Event> Events = new();
+
+    static Dictionary<int, Key> BuildLookup()
+    {
+        var map = new Dictionary<int, Key>();
+        foreach (var (key, rl) in Keys) map[(int)rl] = key;
+        return map;
+    }
+
     public static void Feed(InputState input, ScreenInfo screen)
+    {
+        if (GlfwEvents.Installed) FeedEvents(input, screen);
+        else FeedPolled(input, screen);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            input.FeedText(char.ConvertFromUtf32(c));
+    }
+
+    /// Every press and release of the last poll, in the order they came.
+    static void FeedEvents(InputState input, ScreenInfo screen)
+    {
+        Events.Clear();
+        GlfwEvents.Drain(Events);
+        foreach (var e in Events)
+        {
+            if (e.Kind == GlfwEvents.Kind.Mouse)
+            {
+                if (e.Code != (int)MouseButton.Left) continue;
+                var at = screen.ScreenToCanvas(e.Position);
+                if (e.Action == 1) input.FeedPointerDown(at); else input.FeedPointerUp(at);
+                _last = at;
+            }
+            else if (ByRaylibKey.TryGetValue(e.Code, out var key))
+            {
+                if (e.Action == 1) input.FeedKeyDown(key); else input.FeedKeyUp(key);
+            }
+        }
+        var canvas = screen.ScreenToCanvas(Raylib.GetMousePosition());
+        if (canvas != _last) { input.FeedPointerMove(canvas); _last = canvas; }
+    }
+
+    /// Raylib's state at the end of the poll: what changed since the frame before.
+    static void FeedPolled(InputState input, ScreenInfo screen)
     {
         var canvas = screen.ScreenToCanvas(Raylib.GetMousePosition());
         if (canvas != _last) { input.FeedPointerMove(canvas); _last = canvas; }
@@ -37,7 +79,5 @@ internal static class RaylibInput
             if (Raylib.IsKeyPressed(rl)) input.FeedKeyDown(key);
             if (Raylib.IsKeyReleased(rl)) input.FeedKeyUp(key);
         }
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            input.FeedText(char.ConvertFromUtf32(c));
     }
 }

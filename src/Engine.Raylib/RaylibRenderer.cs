@@ -23,7 +23,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     int _clip = -2;
 
     /// What the letterbox around the canvas is filled with.
-    public Color Letterbox = new(0.06f, 0.06f, 0.09f);
+    public static readonly Color DefaultLetterbox = new(0.06f, 0.06f, 0.09f);
+    public Color Letterbox = DefaultLetterbox;
 
     public IFontMetrics Fonts => _fonts;
 
@@ -111,7 +112,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         Raylib.EndDrawing();
     }
 
-    static RlColor ToRl(Color c) => new((byte)(Mathf.Clamp01(c.r) * 255), (byte)(Mathf.Clamp01(c.g) * 255), (byte)(Mathf.Clamp01(c.b) * 255), (byte)(Mathf.Clamp01(c.a) * 255));
+    internal static RlColor ToRl(Color c) => new((byte)(Mathf.Clamp01(c.r) * 255), (byte)(Mathf.Clamp01(c.g) * 255), (byte)(Mathf.Clamp01(c.b) * 255), (byte)(Mathf.Clamp01(c.a) * 255));
 
     void SetClip(DrawList list, int clip)
     {

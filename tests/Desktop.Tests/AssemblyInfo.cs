@@ -1,3 +1,3 @@
-// each test builds its own scene, current only in its own execution context, and captures its own
-// log lines, so test classes run side by side
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
+// every test here drives a real window on the one virtual X screen: two at once would overlap,
+// and a click or a key meant for one game would reach the other
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

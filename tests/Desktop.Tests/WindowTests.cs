@@ -16,7 +16,7 @@ public class WindowTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    static string Executable()
+    internal static string Executable()
     {
         // the tests run from tests/Desktop.Tests/bin/<config>/net10.0; the game is built beside it
         var here = new DirectoryInfo(AppContext.BaseDirectory);
@@ -97,20 +97,117 @@ public class WindowTests : IDisposable
         Assert.True(Count(png, 0.575f, 0.435f, 0.63f, 0.475f, Dark) > 30, "the best score's digit is drawn");
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_so_in_one_line_and_exits_1()
+    /// A display number no X server answers on.
+    static string DeadDisplay()
     {
-        var (code, stdout, stderr) = Run(["--frames", "1"], psi =>
+        for (var n = 150; ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return ":" + n;
+    }
+
+    public enum Refusal { NoDisplay, DeadDisplay, MissingHome, RelativeHome, PrefsIsAFolder, PrefsGiveAnIoError }
+
+    /// Environments the game cannot run in: each is named in one line on the console, exit 1,
+    /// before any window opens, and nothing of the player's is touched.
+    [Theory]
+    [InlineData(Refusal.NoDisplay, "display")]
+    [InlineData(Refusal.DeadDisplay, "cannot open the display")]
+    [InlineData(Refusal.MissingHome, "data folder")]
+    [InlineData(Refusal.RelativeHome, "data folder")]
+    [InlineData(Refusal.PrefsIsAFolder, "prefs.json")]
+    [InlineData(Refusal.PrefsGiveAnIoError, "prefs.json")]
+    public void A_setting_the_game_cannot_use_is_said_in_one_line_and_exits_1(Refusal what, string named)
+    {
+        var cwd = Path.Combine(_dir, "started-here");
+        Directory.CreateDirectory(cwd);
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var prefs = Path.Combine(data, "prefs.json");
+        if (what == Refusal.PrefsIsAFolder) Directory.CreateDirectory(prefs);
+        // reading the start of a process's memory fails with EIO: a real read error, even for root
+        if (what == Refusal.PrefsGiveAnIoError) File.CreateSymbolicLink(prefs, "/proc/self/mem");
+        var ownFolder = what is Refusal.MissingHome or Refusal.RelativeHome;
+        string[] args = ownFolder ? ["--frames", "1"] : ["--frames", "1", "--data-dir", data];
+
+        var (code, stdout, stderr) = Run(args, psi =>
         {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.WorkingDirectory = cwd;
+            switch (what)
+            {
+                case Refusal.NoDisplay:
+                    psi.Environment.Remove("DISPLAY");
+                    psi.Environment.Remove("WAYLAND_DISPLAY");
+                    break;
+                case Refusal.DeadDisplay:
+                    psi.Environment["DISPLAY"] = DeadDisplay();
+                    break;
+                case Refusal.MissingHome:
+                    psi.Environment["HOME"] = Path.Combine(_dir, "no-such-home");
+                    psi.Environment.Remove("XDG_DATA_HOME");
+                    break;
+                case Refusal.RelativeHome:
+                    psi.Environment["HOME"] = "home";
+                    psi.Environment["XDG_DATA_HOME"] = "data";
+                    break;
+            }
+            // the .NET host itself keeps out of the home folder
+            psi.Environment["DOTNET_CLI_HOME"] = Path.Combine(_dir, "dotnet-home");
+            psi.Environment["DOTNET_NOLOGO"] = "1";
         });
 
         Assert.Equal(1, code);
         Assert.Equal("", stdout);
-        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
-        Assert.Contains("display", lines[0]);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Quillbrook: ", line);
+        Assert.Contains(named, line);
+        // no saves beside wherever the game was started, and the unreadable file is where it was
+        Assert.Empty(Directory.GetFileSystemEntries(cwd));
+        if (what == Refusal.PrefsIsAFolder) Assert.True(Directory.Exists(prefs));
+        if (what == Refusal.PrefsGiveAnIoError) Assert.Equal("/proc/self/mem", new FileInfo(prefs).LinkTarget);
+        Assert.Empty(Directory.GetFiles(data, "prefs.json.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("under-a-file")]
+    [InlineData("a-folder")]
+    public void A_screenshot_that_cannot_be_written_exits_1(string where)
+    {
+        var blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, "");
+        Directory.CreateDirectory(Path.Combine(_dir, "a-folder"));
+        var shot = where == "under-a-file" ? Path.Combine(blocker, "shot.png") : Path.Combine(_dir, "a-folder");
+        var data = Path.Combine(_dir, "data");
+
+        var (code, _, stderr) = Run(["--frames", "30", "--screenshot", shot, "--data-dir", data]);
+
+        Assert.Equal(1, code);
+        Assert.Contains("could not write the screenshot", stderr);
+        // the quit path ran all the same
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+    }
+
+    [Fact]
+    public void Diagnostics_go_to_the_log_file_and_the_console_keeps_to_warnings()
+    {
+        var data = Path.Combine(_dir, "data");
+        var (code, _, quiet) = Run(["--frames", "30", "--data-dir", data, "--lang", "fr"]);
+        Assert.True(code == 0, quiet);
+        var log = File.ReadAllText(Path.Combine(data, "quillbrook.log"));
+        Assert.Contains("### Scale All", log);
+        Assert.DoesNotContain("### Scale All", quiet);
+        Assert.All(quiet.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Matches("^(warning|error): ", l));
+        // an unknown language is named once, and the game goes on in English
+        var lang = Assert.Single(quiet.Split('\n').Where(l => l.Contains("--lang", StringComparison.Ordinal)));
+        Assert.Contains("fr", lang);
+        Assert.Contains("English", lang);
+        Assert.Equal(2, new Quillbrook.Engine.PreferenceStore(Path.Combine(data, "prefs.json")).GetInt("Localization_Key", -1));
+
+        // the next run keeps this run's file once, as .1; --verbose shows everything
+        var (_, _, loud) = Run(["--frames", "30", "--data-dir", data, "--verbose"]);
+        Assert.Contains("### Scale All", loud);
+        Assert.Equal(log, File.ReadAllText(Path.Combine(data, "quillbrook.log.1")));
+        Run(["--frames", "30", "--data-dir", data]);
+        Assert.DoesNotContain("--lang fr", File.ReadAllText(Path.Combine(data, "quillbrook.log.1")));
+        Assert.False(File.Exists(Path.Combine(data, "quillbrook.log.2")));
     }
 
     [Fact]

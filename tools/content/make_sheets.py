@@ -32,6 +32,7 @@ TEXTS = [
     ("ShareWords", "I just scored ", "我刚刚在Quillbrook中得了"),
     ("ShareWordsLast", " in Quillbrook! Can you beat me?", "分！你能超过我吗？"),
     ("LEVELSHARE", "I'm working my way through the levels of Quillbrook. Come and play!", "我正在挑战Quillbrook的关卡，快来一起玩吧！"),
+    ("SAVEFAILED", "Your progress could not be saved", "无法保存游戏进度"),
     # home
     ("HOME_PLAY", "Play", "开始"),
     ("HOME_CLASSIC", "Classic", "经典模式"),

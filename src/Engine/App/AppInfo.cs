@@ -35,12 +35,16 @@ public sealed class AppInfo
 
     public void Quit() => QuitRequested = true;
 
-    /// The per-user data folder of a game: $XDG_DATA_HOME/<game>, else ~/.local/share/<game>.
-    public static string DefaultDataFolder(string game)
+    /// The per-user data folder of a game: $XDG_DATA_HOME/<game>, else ~/.local/share/<game>; null
+    /// when neither gives an absolute folder (HOME unset, empty, relative or missing), since a
+    /// relative one would put saves wherever the game happened to be started.
+    public static string? DefaultDataFolder(string game)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, game);
+        // the system answers "" for a home folder that does not exist
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home)) return null;
         return Path.Combine(home, ".local", "share", game);
     }
 }

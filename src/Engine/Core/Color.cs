@@ -21,13 +21,25 @@ public struct Color : IEquatable<Color>
     /// From 8-bit channels, as colours are usually written down.
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// From "#RRGGBB" or "#RRGGBBAA" (the '#' is optional). Bad text gives white.
+    /// An HTML colour: RGB, RGBA, RRGGBB or RRGGBBAA hex digits, with or without one leading '#';
+    /// anything else is opaque white.
     public static Color FromHex(string hex)
     {
-        var s = hex.AsSpan().TrimStart('#');
-        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out var v))
-            return White;
-        if (s.Length == 6) v = (v << 8) | 0xFF;
+        var s = hex.AsSpan();
+        if (s.StartsWith("#")) s = s[1..];
+        if (s.Length is not (3 or 4 or 6 or 8)) return White;
+        foreach (var c in s)
+            if (!char.IsAsciiHexDigit(c)) return White;
+        var v = uint.Parse(s, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture);
+        // short forms repeat each digit: #F80 is #FF8800
+        if (s.Length <= 4)
+        {
+            var n = s.Length;
+            uint wide = 0;
+            for (var i = n - 1; i >= 0; i--) wide = (wide << 8) | (((v >> (4 * i)) & 0xF) * 0x11);
+            v = wide;
+        }
+        if (s.Length is 3 or 6) v = (v << 8) | 0xFF;
         return FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }
 

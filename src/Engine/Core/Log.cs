@@ -2,9 +2,9 @@ namespace Quillbrook.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// The engine's log: plain lines on standard error by default. A test reads what was said with
-/// <see cref="Capture"/>, which holds only for its own execution context, so tests that run side by
-/// side never hear each other.
+/// The engine's log: plain lines on standard error by default. The desktop routes it to the log
+/// file and the console. A test reads what was said with <see cref="Capture"/>, which holds only
+/// for its own execution context, so tests that run side by side never hear each other.
 public static class Log
 {
     static readonly object Gate = new();
@@ -51,9 +51,24 @@ public static class Log
         }
     }
 
-    static void DefaultSink(LogLevel level, string line)
+    public static string LevelName(LogLevel level) => level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
+
+    /// Every line to the file (when there is one); the console gets warnings and errors, and the
+    /// rest too when verbose.
+    public static Action<LogLevel, string> ToFileAndConsole(LogFile? file, bool verbose) => (level, line) =>
+    {
+        file?.Write(level, line);
+        if (verbose || level >= LogLevel.Warning) WriteToConsole(level, line);
+    };
+
+    /// One plain line on standard error.
+    public static void WriteToConsole(LogLevel level, string line)
     {
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
-        Console.Error.WriteLine(prefix + line);
+        // a closed terminal (the game outliving it) must not break the game
+        try { Console.Error.WriteLine(prefix + line); }
+        catch (IOException) { }
     }
+
+    static void DefaultSink(LogLevel level, string line) => WriteToConsole(level, line);
 }

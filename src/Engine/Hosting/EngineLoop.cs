@@ -21,6 +21,7 @@ public sealed class EngineLoop
     public void RunFrame(double realDelta)
     {
         Scene.Current = Scene;
+        Scene.Input.BeginFrame();
         // presses land on what the player saw: last frame's draw list
         Pointer.Process(Scene.Input, DrawList);
         Scene.Update(realDelta);

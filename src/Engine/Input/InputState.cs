@@ -12,13 +12,21 @@ public enum Key
 }
 
 /// The primary pointer and the keyboard as the game sees them this frame. The host (or a test)
-/// feeds events between frames; "down" and "up" hold for the one frame after the event.
+/// feeds events between frames, in the order they happened; each frame takes them in order until
+/// a control (the pointer, a key) would change twice, and leaves the rest for the next frame. So a
+/// press and release that came within one frame (a touchpad tap, a quick key) still shows as a
+/// "down" in one frame and an "up" in the next. "Down" and "up" hold for that one frame.
 public sealed class InputState
 {
+    enum Kind : byte { Move, PointerDown, PointerUp, KeyDown, KeyUp, Text }
+
+    readonly record struct Event(Kind Kind, Vector2 Position, Key Key, string? Text);
+
     readonly ScreenInfo _screen;
     readonly bool[] _held = new bool[(int)Key.Z + 1];
     readonly bool[] _down = new bool[(int)Key.Z + 1];
     readonly bool[] _up = new bool[(int)Key.Z + 1];
+    readonly Queue<Event> _pending = new();
 
     public InputState(ScreenInfo screen) => _screen = screen;
 
@@ -36,39 +44,56 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => _down[(int)k];
     public bool GetKeyUp(Key k) => _up[(int)k];
 
-    public void FeedPointerMove(Vector2 canvas) => PointerPosition = canvas;
+    /// Events fed and not yet seen by a frame.
+    public int PendingEvents => _pending.Count;
 
-    public void FeedPointerDown(Vector2 canvas)
+    public void FeedPointerMove(Vector2 canvas) => _pending.Enqueue(new Event(Kind.Move, canvas, Key.None, null));
+    public void FeedPointerDown(Vector2 canvas) => _pending.Enqueue(new Event(Kind.PointerDown, canvas, Key.None, null));
+    public void FeedPointerUp(Vector2 canvas) => _pending.Enqueue(new Event(Kind.PointerUp, canvas, Key.None, null));
+    public void FeedKeyDown(Key k) => _pending.Enqueue(new Event(Kind.KeyDown, default, k, null));
+    public void FeedKeyUp(Key k) => _pending.Enqueue(new Event(Kind.KeyUp, default, k, null));
+    public void FeedText(string text) => _pending.Enqueue(new Event(Kind.Text, default, Key.None, text));
+
+    /// Takes the fed events in order for the frame that starts, stopping before the first one that
+    /// would change a control already changed in this frame.
+    internal void BeginFrame()
     {
-        PointerPosition = canvas;
-        if (PointerHeld) return;
-        PointerHeld = true;
-        PointerDown = true;
+        var pointerChanged = false;
+        while (_pending.TryPeek(out var e))
+        {
+            switch (e.Kind)
+            {
+                case Kind.Move:
+                    PointerPosition = e.Position;
+                    break;
+                case Kind.PointerDown or Kind.PointerUp:
+                    var down = e.Kind == Kind.PointerDown;
+                    if (PointerHeld != down)
+                    {
+                        if (pointerChanged) return;
+                        pointerChanged = true;
+                        PointerHeld = down;
+                        if (down) PointerDown = true; else PointerUp = true;
+                    }
+                    PointerPosition = e.Position;
+                    break;
+                case Kind.KeyDown or Kind.KeyUp:
+                    var k = (int)e.Key;
+                    var press = e.Kind == Kind.KeyDown;
+                    if (_held[k] != press)
+                    {
+                        if (_down[k] || _up[k]) return;
+                        _held[k] = press;
+                        if (press) _down[k] = true; else _up[k] = true;
+                    }
+                    break;
+                case Kind.Text:
+                    TypedText += e.Text;
+                    break;
+            }
+            _pending.Dequeue();
+        }
     }
-
-    public void FeedPointerUp(Vector2 canvas)
-    {
-        PointerPosition = canvas;
-        if (!PointerHeld) return;
-        PointerHeld = false;
-        PointerUp = true;
-    }
-
-    public void FeedKeyDown(Key k)
-    {
-        if (_held[(int)k]) return;
-        _held[(int)k] = true;
-        _down[(int)k] = true;
-    }
-
-    public void FeedKeyUp(Key k)
-    {
-        if (!_held[(int)k]) return;
-        _held[(int)k] = false;
-        _up[(int)k] = true;
-    }
-
-    public void FeedText(string text) => TypedText += text;
 
     /// Clears the one-frame flags once the frame is over.
     internal void EndFrame()

@@ -7,7 +7,9 @@ namespace Quillbrook.Engine;
 /// The game's key/value store: int, float and string slots, kept in memory and written to one JSON
 /// file only when <see cref="Save"/> is called and something changed. A key lives in one slot at a
 /// time. A damaged file is moved aside (never overwritten) and the store falls back to the backup,
-/// else to defaults. Every member takes the same lock, so services may call it from any thread.
+/// else to defaults; a file that cannot be read at all is left alone and opening the store fails
+/// with <see cref="PreferenceFileUnreadableException"/>. Every member takes the same lock, so
+/// services may call it from any thread.
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
@@ -36,6 +38,8 @@ public sealed class PreferenceStore
     readonly Dictionary<string, Slot> _values = new(StringComparer.Ordinal);
     readonly Func<DateTime> _now;
     bool _dirty;
+    bool _toldNoBackup;
+    int _failedSaves;
 
     /// Where the store lives on disk; null for a store kept in memory only.
     public string? FilePath { get; }
@@ -60,6 +64,9 @@ public sealed class PreferenceStore
     public bool HasUnsavedChanges { get { lock (_gate) return _dirty; } }
 
     public int Count { get { lock (_gate) return _values.Count; } }
+
+    /// How many saves have failed since the store was opened; the game tells the player once.
+    public int FailedSaves { get { lock (_gate) return _failedSaves; } }
 
     // ---- values ----------------------------------------------------------------------------------
 
@@ -130,7 +137,7 @@ public sealed class PreferenceStore
         {
             if (!_dirty || FilePath == null) return true;
             var path = FilePath;
-            var temp = path + TempSuffix;
+            var temp = TempPathFor(path);
             try
             {
                 var bytes = Serialize();
@@ -142,18 +149,53 @@ public sealed class PreferenceStore
                     fs.Flush(flushToDisk: true);
                 }
                 BeforeRename?.Invoke();
-                if (File.Exists(path)) File.Replace(temp, path, BackupPath, ignoreMetadataErrors: true);
+                if (File.Exists(path)) ReplaceKeepingBackup(temp, path);
                 else File.Move(temp, path);
                 _dirty = false;
                 return true;
             }
             catch (Exception e)
             {
+                _failedSaves++;
                 Log.Warning($"preferences: could not save {path}: {e.GetType().Name}: {e.Message}");
                 TryDelete(temp);
                 return false;
             }
         }
+    }
+
+    /// The usual temporary name, or a fresh one when something that is not a file sits there.
+    static string TempPathFor(string path)
+    {
+        var temp = path + TempSuffix;
+        if (!Directory.Exists(temp)) return temp;
+        return $"{temp}-{Environment.ProcessId}-{Guid.NewGuid():N}";
+    }
+
+    /// Moves the new file over the old one, the old one kept as the backup; when no backup can be
+    /// made (a folder in its place, no permission) the save still happens, without one.
+    void ReplaceKeepingBackup(string temp, string path)
+    {
+        var backup = BackupPath!;
+        string? problem;
+        if (Directory.Exists(backup)) problem = "it is not a plain file";
+        else
+        {
+            try
+            {
+                File.Replace(temp, path, backup, ignoreMetadataErrors: true);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!File.Exists(temp) || !File.Exists(path)) throw;
+                problem = e.Message;
+            }
+        }
+        File.Move(temp, path, overwrite: true);
+        if (_toldNoBackup) return;
+        _toldNoBackup = true;
+        Log.Warning($"preferences: saved without a backup, since {backup} cannot be written: {problem}");
     }
 
     byte[] Serialize()
@@ -199,9 +241,10 @@ public sealed class PreferenceStore
         var backup = BackupPath!;
 
         string? mainProblem = null, movedTo = null;
-        if (File.Exists(path))
+        var main = ReadIfThere(path, mustBeFile: true);
+        if (main != null)
         {
-            if (TryRead(path, out var values, out mainProblem))
+            if (TryParse(main, out var values, out mainProblem))
             {
                 Adopt(values);
                 return;
@@ -209,14 +252,16 @@ public sealed class PreferenceStore
             movedTo = MoveAside(path);
         }
 
-        // the main file is missing or damaged: the backup is the last good save
+        // the main file is missing or damaged: the backup is the last good save; a folder where
+        // the backup goes is no backup at all (saving copes with it)
+        var saved = ReadIfThere(backup, mustBeFile: false);
         string outcome;
-        if (!File.Exists(backup))
+        if (saved == null)
         {
             if (mainProblem == null) return; // first run, nothing saved yet
             outcome = "starting from defaults (no backup)";
         }
-        else if (TryRead(backup, out var values, out var backupProblem))
+        else if (TryParse(saved, out var values, out var backupProblem))
         {
             Adopt(values);
             // write a good main file again on the next save
@@ -235,6 +280,24 @@ public sealed class PreferenceStore
         Log.Warning($"{head}; {outcome}");
     }
 
+    /// The file's bytes, or null when nothing is there. A file that is there but cannot be read
+    /// is not damaged: it stays as it is and opening the store fails.
+    static byte[]? ReadIfThere(string path, bool mustBeFile)
+    {
+        if (Directory.Exists(path))
+        {
+            if (!mustBeFile) return null;
+            throw new PreferenceFileUnreadableException(path, "it is a folder, not a file");
+        }
+        if (!File.Exists(path)) return null;
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceFileUnreadableException(path, e.Message, e);
+        }
+    }
+
     static string Moved(string? to) => to == null ? "could not move it aside" : $"moved aside to {to}";
 
     void Adopt(Dictionary<string, Slot> values)
@@ -244,17 +307,10 @@ public sealed class PreferenceStore
         _dirty = false;
     }
 
-    /// Reads and checks one file; any damage (unreadable, not JSON, the wrong shape) is a problem.
-    static bool TryRead(string path, out Dictionary<string, Slot> values, out string? problem)
+    /// Checks one file's bytes; any damage (not JSON, the wrong shape) is a problem.
+    static bool TryParse(byte[] bytes, out Dictionary<string, Slot> values, out string? problem)
     {
         values = new Dictionary<string, Slot>(StringComparer.Ordinal);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "unreadable: " + e.Message;
-            return false;
-        }
         try
         {
             problem = Parse(bytes, values);

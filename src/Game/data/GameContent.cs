@@ -1,3 +1,6 @@
+using System.Globalization;
+using Quillbrook.Engine;
+
 namespace Quillbrook;
 
 /// The start-up check of the shipped tables: the flow controller runs it first, so a missing or
@@ -9,9 +12,13 @@ public static class GameContent
     {
         var themes = ReadJson.Require<ColorDataJson>("ColorData").ToMap();
         CheckSkins(themes.Keys);
-        var sheet = ReadJson.Require<LocalizationDataJson>("LocalizationData0");
-        if (sheet.Data == null || sheet.Data.Count == 0)
-            throw new ContentException("Json/LocalizationData0.json: the sheet has no rows");
+        foreach (var index in SheetsInUse())
+        {
+            var name = "LocalizationData" + index.ToString(CultureInfo.InvariantCulture);
+            var sheet = ReadJson.Require<LocalizationDataJson>(name);
+            if (sheet.Data == null || sheet.Data.Count == 0)
+                throw new ContentException($"Json/{name}.json: the sheet has no rows");
+        }
         var levels = ReadJson.Require<ShootLevelJson>("Level");
         if (levels.Data == null || levels.Data.Count == 0)
             throw new ContentException("Json/Level.json: the table has no rows");
@@ -47,5 +54,15 @@ public static class GameContent
         {
             return false;
         }
+    }
+
+    /// Sheet 0 (the game's own lookups) and every sheet a label of the scene reads.
+    static SortedSet<int> SheetsInUse()
+    {
+        var sheets = new SortedSet<int> { 0 };
+        if (Scene.CurrentOrNull is { } scene)
+            foreach (var label in scene.FindObjectsOfType<LocalizationLable>(includeInactive: true))
+                sheets.Add(label.sheetIndex);
+        return sheets;
     }
 }

@@ -8,6 +8,7 @@ public static class LabelKeys
         "LOAD", "COMING", "GOLDNOTENOUGH", "LEVELNOTENOUGH", "UNLOCKLEVELMODE", "SCORE", "LEVEL",
         "SPEEDLEVELUP", "SPEEDLEVELUP2", "SPEEDLEVELUP3", "SPEEDLEVELUPTIP", "SPEEDLEVELUPTIP2", "WATCHTIP",
         "WATCHEARNNOCOIN", "MUSTPOS", "MUSTEXIST", "TARGET", "ShareWords", "ShareWordsLast", "LEVELSHARE",
+        "SAVEFAILED",
     ];
 
     public static readonly string[] Windows =

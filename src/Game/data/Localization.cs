@@ -19,8 +19,9 @@ public sealed class Localization : Singleton<Localization>
         ResetLanguage(FromCulture(Scene.CurrentOrNull?.App.SystemLanguage ?? CultureInfo.CurrentUICulture.Name));
     }
 
-    /// Traditional Chinese cultures (zh-Hant, zh-TW, zh-HK, zh-MO) and other Chinese ones; all
-    /// else is English.
+    /// Which sheet column a culture reads. For Chinese the script tag decides (zh-Hans-HK is
+    /// Simplified, zh-Hant-CN Traditional); only without one does the region (TW, HK, MO) say
+    /// Traditional. All else is English.
     public static LanguageEnum FromCulture(string? culture)
     {
         if (string.IsNullOrWhiteSpace(culture)) return LanguageEnum.English;
@@ -28,7 +29,12 @@ public sealed class Localization : Singleton<Localization>
         if (c != "zh" && !c.StartsWith("zh-", StringComparison.Ordinal)) return LanguageEnum.English;
         var parts = c.Split('-');
         foreach (var p in parts.Skip(1))
-            if (p is "hant" or "tw" or "hk" or "mo" or "cht") return LanguageEnum.ChineseTraditional;
+        {
+            if (p is "hans" or "chs") return LanguageEnum.ChineseSimplified;
+            if (p is "hant" or "cht") return LanguageEnum.ChineseTraditional;
+        }
+        foreach (var p in parts.Skip(1))
+            if (p is "tw" or "hk" or "mo") return LanguageEnum.ChineseTraditional;
         return LanguageEnum.ChineseSimplified;
     }
 
@@ -68,7 +74,15 @@ public sealed class Localization : Singleton<Localization>
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
         languageDic[sheetIndex] = map;
         var name = "LocalizationData" + sheetIndex.ToString(CultureInfo.InvariantCulture);
-        var sheet = ReadJson.Require<LocalizationDataJson>(name);
+        LocalizationDataJson sheet;
+        try { sheet = ReadJson.Require<LocalizationDataJson>(name); }
+        catch (ContentException)
+        {
+            // the start-up content check names the file and stops the game; until then the
+            // labels show their keys rather than breaking the scene being built
+            Log.Info($"Localization: sheet {sheetIndex} cannot be read; its labels show their keys");
+            return;
+        }
         var chinese = systemLanguage is LanguageEnum.ChineseSimplified or LanguageEnum.ChineseTraditional;
         foreach (var row in sheet.Data ?? new List<LocalizationData>())
         {

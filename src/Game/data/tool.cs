@@ -8,7 +8,7 @@ namespace Quillbrook;
 /// Small helpers used across the game.
 public static class tool
 {
-    /// "#RRGGBB" or "#RRGGBBAA" as a colour; anything unreadable is opaque white.
+    /// An HTML colour ("#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA", the '#' optional); anything else is opaque white.
     public static Color HexcolorTofloat(string? hex) => hex == null ? Color.White : Color.FromHex(hex);
 
     public static Color ChangeAlpha(Color color, float alpha) => color.WithAlpha(Mathf.Clamp01(alpha));

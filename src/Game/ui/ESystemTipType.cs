@@ -7,4 +7,6 @@ public enum ESystemTipType
     SkinNotEnough = 1,
     LevelUnlockNotEnough = 2,
     CallbackFail = 3,
+    /// The progress could not be written to disk.
+    SaveFailed = 4,
 }

@@ -43,7 +43,8 @@ public class GameManager : MonoSingleton<GameManager>
         catch (ContentException e)
         {
             ContentError = e.Message;
-            Log.Error("Quillbrook cannot start: " + e.Message);
+            // the desktop prints the one line on the console; the log file keeps it too
+            Log.Info("Quillbrook cannot start: " + e.Message);
             SceneObject.SetActive(false);
             return;
         }
@@ -127,6 +128,7 @@ public class GameManager : MonoSingleton<GameManager>
     {
         UseSkin(Data.m_UseSkinType, true);
         m_Resume = true;
+        Log.Info("loading done");
         if (Data.m_BrickCount >= 1)
         {
             Board.GamePause();
@@ -141,6 +143,7 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void GameStart(int mode)
     {
+        Log.Info($"game starts in mode {mode}");
         Data.GameModeInit(mode);
         Board.Show();
         Board.RefreshInitInfo();
@@ -153,11 +156,16 @@ public class GameManager : MonoSingleton<GameManager>
         UI.CloseCurrentPanel(Board.GamePlay, 0);
     }
 
-    public void PauseContinue() => GamePlay();
+    public void PauseContinue()
+    {
+        Log.Info("game resumed");
+        GamePlay();
+    }
 
     public void OnclickGamePause()
     {
         if (UI.UIState() || Board.State == GamePlayManager.GameState.LevelAnim) return;
+        Log.Info("game paused");
         UI.OpenPasuePanel(Board.Hide, 0);
         Board.GamePause();
     }
@@ -456,7 +464,11 @@ public class GameManager : MonoSingleton<GameManager>
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus) return;
+        if (!hasFocus)
+        {
+            SaveOnFocusLoss();
+            return;
+        }
         Log.Info("--------------OnApplicationFocus");
         if (m_ShowAd)
         {
@@ -491,11 +503,23 @@ public class GameManager : MonoSingleton<GameManager>
         SaveOnLeave();
     }
 
+    /// On the desktop, losing focus is often the last moment the game runs before it is minimised
+    /// (the window system may then stop the frame loop) or killed: the game in progress goes to
+    /// disk here, as on a pause, but nothing else changes: the game goes on.
+    void SaveOnFocusLoss()
+    {
+        if (GameToKeep()) Data.SaveDataForAppPause(Board.Score);
+        else Scene.Current.Prefs.Save();
+    }
+
+    /// A game is under way that a later start can resume.
+    static bool GameToKeep() =>
+        Board.State is not (GamePlayManager.GameState.GameOver or GamePlayManager.GameState.ContinueWait or GamePlayManager.GameState.None)
+        && !Data.IsLevelCourse();
+
     void SaveOnLeave()
     {
-        var s = Board.State;
-        if (s is not (GamePlayManager.GameState.GameOver or GamePlayManager.GameState.ContinueWait or GamePlayManager.GameState.None)
-            && !Data.IsLevelCourse())
+        if (GameToKeep())
         {
             Data.SaveDataForAppPause(Board.Score);
             return;

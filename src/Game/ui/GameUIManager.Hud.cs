@@ -115,9 +115,17 @@ public partial class GameUIManager
     }
 
     int _shownClock = int.MinValue;
+    bool _toldSaveFailed;
 
     protected override void Update()
     {
+        // a save that did not reach the disk is said once, in the window, not only in the log
+        if (!_toldSaveFailed && Scene.Current.Prefs.FailedSaves > 0)
+        {
+            _toldSaveFailed = true;
+            SystemTips(ESystemTipType.SaveFailed);
+        }
+
         var play = GamePlayManager.Instance;
         if (GameDataManager.Instance.GameMode == 2 && m_gameTime != null && (int)play.GameTime != _shownClock)
         {

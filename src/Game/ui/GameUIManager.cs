@@ -201,6 +201,9 @@ public partial class GameUIManager : MonoSingleton<GameUIManager>
             case ESystemTipType.SkinNotEnough:
                 Prompt(rect, 150, "GOLDNOTENOUGH", 45, icon, show: false);
                 break;
+            case ESystemTipType.SaveFailed:
+                Prompt(rect, 150, "SAVEFAILED", 40, icon, show: false);
+                break;
             case ESystemTipType.LevelUnlockNotEnough:
                 Prompt(rect, 200, "LEVELNOTENOUGH", 34, icon, show: true);
                 if (icon != null) tool.SetLocalPositionX(icon.Transform, Localization.SystemIsChinese() ? 27f : 1.3f);

@@ -40,6 +40,6 @@ public class ShakeManager : MonoSingleton<ShakeManager>
         var data = GameDataManager.Instance;
         if (!data.PhoneShake || !data.Audio) return;
         // a desktop has nothing to vibrate; the line is what remains of it
-        Log.Warning("shake");
+        Log.Info("shake");
     }
 }

@@ -249,6 +249,79 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, store.GetInt("level"));
     }
 
+    // ---- files that cannot be read, places that cannot be written --------------------------------
+
+    public enum Unreadable { MainIsAFolder, MainGivesAnIoError, MainWithoutReadPermission, BackupGivesAnIoError }
+
+    public static TheoryData<Unreadable> UnreadableFiles()
+    {
+        var cases = new TheoryData<Unreadable> { Unreadable.MainIsAFolder, Unreadable.MainGivesAnIoError, Unreadable.BackupGivesAnIoError };
+        // root reads whatever the permissions say
+        if (!string.Equals(Environment.UserName, "root", StringComparison.Ordinal)) cases.Add(Unreadable.MainWithoutReadPermission);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void A_file_that_cannot_be_read_is_left_alone_and_named(Unreadable how)
+    {
+        var victim = how == Unreadable.BackupGivesAnIoError ? BackupPath : MainPath;
+        switch (how)
+        {
+            case Unreadable.MainIsAFolder:
+                Directory.CreateDirectory(MainPath);
+                break;
+            case Unreadable.MainGivesAnIoError or Unreadable.BackupGivesAnIoError:
+                // reading the start of a process's memory fails with EIO, a real read error
+                File.CreateSymbolicLink(victim, "/proc/self/mem");
+                break;
+            case Unreadable.MainWithoutReadPermission:
+                File.WriteAllBytes(MainPath, SavedBytes(4, "kept"));
+                File.SetUnixFileMode(MainPath, UnixFileMode.None);
+                break;
+        }
+        var before = Directory.GetFileSystemEntries(_dir.Path).Order().ToList();
+
+        var e = Assert.Throws<PreferenceFileUnreadableException>(Open);
+
+        Assert.Equal(victim, e.FilePath);
+        Assert.Contains(victim, e.Message);
+        // nothing moved aside, nothing written: the progress may well be fine
+        Assert.Equal(before, Directory.GetFileSystemEntries(_dir.Path).Order().ToList());
+        Assert.Empty(_log.Warnings);
+    }
+
+    public enum Blocked { BackupIsAFolder, TempIsAFolder, BothAreFolders }
+
+    [Theory]
+    [InlineData(Blocked.BackupIsAFolder, 1)]
+    [InlineData(Blocked.TempIsAFolder, 0)]
+    [InlineData(Blocked.BothAreFolders, 1)]
+    public void Saves_go_on_when_no_backup_or_temporary_file_can_be_made_there(Blocked what, int warnings)
+    {
+        var first = Open();
+        first.SetInt("level", 1);
+        Assert.True(first.Save());
+        if (what != Blocked.TempIsAFolder) Directory.CreateDirectory(BackupPath);
+        if (what != Blocked.BackupIsAFolder) Directory.CreateDirectory(MainPath + ".tmp");
+        _log.Clear();
+
+        var store = Open();
+        for (var level = 2; level <= 4; level++)
+        {
+            store.SetInt("level", level);
+            Assert.True(store.Save(), $"save of level {level} failed: {string.Join(" | ", _log.Lines)}");
+            Assert.Equal(level, new PreferenceStore(MainPath).GetInt("level"));
+        }
+
+        Assert.Equal(0, store.FailedSaves);
+        // the missing backup is said once, not at every save
+        Assert.Equal(warnings, _log.Warnings.Count);
+        Assert.All(_log.Warnings, w => Assert.Contains(BackupPath, w));
+        // no stray temporary files are left beside the saves
+        Assert.DoesNotContain(Directory.GetFiles(_dir.Path), f => f.Contains(".tmp-", StringComparison.Ordinal));
+    }
+
     public enum Folder { Missing, BlockedByAFile }
 
     [Theory]
@@ -269,6 +342,7 @@ public sealed class PreferenceStoreTests : IDisposable
         _log.Clear();
 
         Assert.Equal(saved, store.Save());
+        Assert.Equal(saved ? 0 : 1, store.FailedSaves);
 
         Assert.Equal(saved, File.Exists(path));
         Assert.Equal(saved, !store.HasUnsavedChanges);

@@ -131,6 +131,8 @@ public class PointerEventTests
         ui.Host.PointerDown(Vector2.Zero);
         ui.Host.Step();
         ui.Host.PointerUp(Vector2.Zero);
+        // each press and each release gets a frame of its own, so the last ones land a little later
+        Assert.True(ui.Host.StepUntil(() => ui.Host.Input.PendingEvents == 0, 10));
         ui.Host.Step();
 
         Assert.Equal(3, clicks);

@@ -28,7 +28,9 @@ public class FeedbackTests
         {
             Assert.Empty(rig.Sound.Played);
         }
-        Assert.Equal(buzz ? 1 : 0, rig.Logs.Count(l => l.level == LogLevel.Warning && l.line == "shake"));
+        // the desktop has nothing to buzz: the line is a diagnostic for the log file, not a warning
+        Assert.Equal(buzz ? 1 : 0, rig.Logs.Count(l => l.line == "shake" && l.level == LogLevel.Info));
+        Assert.DoesNotContain(rig.Logs, l => l.level != LogLevel.Info && l.line == "shake");
     }
 
     [Fact]

@@ -9,6 +9,13 @@ public sealed class LocalizationTests
     {
         { "zh-TW", LanguageEnum.ChineseTraditional, "得分" },
         { "zh-Hant-HK", LanguageEnum.ChineseTraditional, "得分" },
+        { "zh-HK", LanguageEnum.ChineseTraditional, "得分" },
+        { "zh_MO", LanguageEnum.ChineseTraditional, "得分" },
+        { "zh-Hant-CN", LanguageEnum.ChineseTraditional, "得分" },
+        // the script tag wins over the region
+        { "zh-Hans-HK", LanguageEnum.ChineseSimplified, "得分" },
+        { "zh-Hans-TW", LanguageEnum.ChineseSimplified, "得分" },
+        { "zh-Hans-MO", LanguageEnum.ChineseSimplified, "得分" },
         { "zh-CN", LanguageEnum.ChineseSimplified, "得分" },
         { "zh", LanguageEnum.ChineseSimplified, "得分" },
         { "fr-FR", LanguageEnum.English, "Score" },

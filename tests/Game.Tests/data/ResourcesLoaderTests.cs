@@ -152,7 +152,15 @@ public sealed class ResourcesLoaderTests : IDisposable
     [Theory]
     [InlineData("#FF000080", 1f, 0f, 0f, 128 / 255f)]
     [InlineData("#00FF00", 0f, 1f, 0f, 1f)]
+    [InlineData("00FF00", 0f, 1f, 0f, 1f)]
+    [InlineData("#F00", 1f, 0f, 0f, 1f)]
+    [InlineData("0F08", 0f, 1f, 0f, 136 / 255f)]
+    [InlineData("#abc", 0xAA / 255f, 0xBB / 255f, 0xCC / 255f, 1f)]
     [InlineData("red-ish", 1f, 1f, 1f, 1f)]
+    [InlineData("#12345", 1f, 1f, 1f, 1f)]
+    [InlineData("##FFF", 1f, 1f, 1f, 1f)]
+    [InlineData("#FF 00 0", 1f, 1f, 1f, 1f)]
+    [InlineData("", 1f, 1f, 1f, 1f)]
     public void Hex_colours_read_or_give_white(string hex, float r, float g, float b, float a)
     {
         Assert.Equal(new Color(r, g, b, a), tool.HexcolorTofloat(hex));

@@ -11,6 +11,10 @@ public sealed class ContentCheckAtStartTests
         { "Level", """{"Data":[{"Level":1,"type":2,"detail":"64,two"}]}""", "Json/Level.json: Level 1: detail entry 1 'two'" },
         { "ColorData", "{", "Json/ColorData.json: not a valid table" },
         { "LocalizationData0", """{"Data":[]}""", "Json/LocalizationData0.json: the sheet has no rows" },
+        // the second sheet holds labels of the windows only
+        { "LocalizationData1", null, "Json/LocalizationData1.json: the table is missing" },
+        { "LocalizationData1", """{"Data":[{"Key":"HOME_HARD",""", "Json/LocalizationData1.json: not a valid table" },
+        { "LocalizationData1", """{"Data":[]}""", "Json/LocalizationData1.json: the sheet has no rows" },
     };
 
     [Theory]

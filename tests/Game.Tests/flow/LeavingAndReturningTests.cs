@@ -193,4 +193,45 @@ public sealed class LeavingAndReturningTests
         Assert.Equal(1, rig.Count(FlowRig.Interstitial));
         Assert.True(rig.UI.IsUIState(EUIWindow.Pause));
     }
+
+    [Fact]
+    public void Losing_focus_puts_the_game_in_progress_on_disk_before_a_stall_or_a_kill()
+    {
+        using var data = new DataFolder();
+        using (var rig = new FlowRig(dataDir: data.Path))
+        {
+            Reach(rig, Phase.Playing);
+            rig.Host.Focus(false);
+            // the window system may stop the loop right here: nothing more runs, nothing quits
+        }
+        var saved = new PreferenceStore(Path.Combine(data.Path, PreferenceStore.FileName));
+        Assert.True(saved.GetInt("BRICKCOUNT") >= 2, "the board was not saved");
+        Assert.Equal(90, saved.GetInt("SCORE"));
+    }
+
+    [Fact]
+    public void A_save_that_fails_is_told_once_in_the_window()
+    {
+        using var data = new DataFolder();
+        using var rig = new FlowRig(dataDir: data.Path);
+        Reach(rig, Phase.Playing);
+        // a folder where the file goes: no save can succeed, whoever runs the game
+        var file = Path.Combine(data.Path, PreferenceStore.FileName);
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+
+        rig.Host.Pause(true);
+        rig.Host.Step();
+        Assert.True(rig.UI.m_systemPrompt!.ActiveSelf);
+        Assert.Equal("Your progress could not be saved", rig.UI.m_PromptText!.Value);
+        rig.Host.StepSeconds(3);
+        Assert.False(rig.UI.m_systemPrompt.ActiveSelf);
+
+        rig.Host.Pause(false);
+        rig.Shoot(2, 16);
+        rig.Host.Pause(true);
+        rig.Host.StepSeconds(1);
+        Assert.Equal(2, rig.Host.Scene.Prefs.FailedSaves);
+        Assert.False(rig.UI.m_systemPrompt.ActiveSelf);
+    }
 }

@@ -37,6 +37,23 @@ public sealed record WindowStyle
     public static IReadOnlyList<WindowStyle> All => SkinDataJson.Read().Select(From).ToList();
 
     /// The window look of one skin; DAY's for a skin the sheet does not have.
+    /// A skin's window look read straight from the content folder, for the first frames the
+    /// window draws before any scene exists; DAY's when the sheet cannot be read (the start-up check
+    /// names the fault later).
+    public static WindowStyle? FromContentFolder(string contentFolder, SkinType type)
+    {
+        try
+        {
+            var text = File.ReadAllText(Path.Combine(contentFolder, SkinDataJson.File));
+            var rows = ReadJson.Parse<SkinDataJson>(text, SkinDataJson.File).Rows();
+            return From(rows.FirstOrDefault(r => r.SkinType == type) ?? rows.First(r => r.SkinType == GameConstant.DefType));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
+        {
+            return null;
+        }
+    }
+
     public static WindowStyle Of(SkinType type) => From(SkinDataJson.RowOf(type));
 
     /// A sheet row's window look; a colour it cannot read is a content error naming it.

@@ -1,0 +1,36 @@
+using System.Runtime.InteropServices;
+
+namespace Quillbrook.Engine.RaylibBackend;
+
+/// Asks the X server whether a window can be opened at all, before raylib tries: raylib crashes
+/// inside window creation when the display named by DISPLAY has no server behind it.
+public static partial class DisplayProbe
+{
+    const string X11 = "libX11.so.6";
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    /// Null when a window can be made; otherwise why not, in a few words.
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "DISPLAY is not set" : null;
+        try
+        {
+            var d = XOpenDisplay(null);
+            if (d == IntPtr.Zero) return $"cannot open the display {display}";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 library (libX11) is not installed";
+        }
+    }
+}
