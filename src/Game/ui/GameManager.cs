@@ -454,6 +454,8 @@ public class GameManager : MonoSingleton<GameManager>
         GamePlayManager.GameState.Handle or GamePlayManager.GameState.Check or GamePlayManager.GameState.Tween or
         GamePlayManager.GameState.CourseHandle or GamePlayManager.GameState.LevelCourse;
 
+    static bool WaitsForShot(GamePlayManager.GameState s) => s is GamePlayManager.GameState.StartWait or GamePlayManager.GameState.Handle;
+
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus) return;
@@ -472,7 +474,9 @@ public class GameManager : MonoSingleton<GameManager>
         }
         if (m_Resume && !m_OpenRank && !UI.IsUIState(EUIWindow.Pop))
         {
-            if (!UI.UIState() && Data.m_GameMode != 2) Board.GameStartForWait();
+            // only a board that waits for a shot is re-armed: one in the middle of a flight, a merge
+            // chain or the bonus clear would lose its landing and the rest of the chain
+            if (!UI.UIState() && Data.m_GameMode != 2 && WaitsForShot(Board.State)) Board.GameStartForWait();
             AdNetworksManager.Current.ShowInterstitial("");
         }
         m_OpenRank = false;
