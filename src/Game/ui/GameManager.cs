@@ -80,8 +80,13 @@ public class GameManager : MonoSingleton<GameManager>
         events.OnCourseFinger += UI.ShowCourseFinger;
         events.OnMissionIntro += () => UI.ShowMissionUI(Board.MissionIntroDone);
         events.OnLevelsUnlocked += UI.RefreshCurrentPanel;
-        Board.InputHeld = static () => UI.IsUIState(EUIWindow.MessageBox);
+        Board.InputHeld = static () => UI.UIState() && !TutorialAwaitsItsShot();
     }
+
+    // the tutorial overlay stays open while it waits for its guided shot; that one shot goes through
+    static bool TutorialAwaitsItsShot() =>
+        Board.State is GamePlayManager.GameState.CourseHandle or GamePlayManager.GameState.LevelCourse
+        && UI.IsUIState(EUIWindow.Course) && !UI.UIStateBesides(EUIWindow.Course);
 
     void BoardLost(GameEvents.Lost lost)
     {
