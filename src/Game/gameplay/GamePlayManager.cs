@@ -269,7 +269,10 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
 
         switch (data.GameMode)
         {
+            // the second endless mode scores like classic and shows the same HUD: a level HUD left up
+            // by a level game, or the last game's score, would show a game the player is not playing
             case 0:
+            case 1:
                 m_LevelUI?.SetActive(false);
                 m_ClassicUI?.SetActive(true);
                 ShowScoreLabels();
