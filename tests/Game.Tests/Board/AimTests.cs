@@ -109,20 +109,7 @@ public class AimTests
 
     public enum Press { Tap, Drag, Key }
 
-    static GameShow Window(EUIWindow w)
-    {
-        var ui = GameUIManager.Instance;
-        return w switch
-        {
-            EUIWindow.Achievement => ui.m_Achievement!,
-            EUIWindow.Store => ui.m_Store!,
-            EUIWindow.Purchase => ui.m_Purchase!,
-            EUIWindow.Grade => ui.m_Grade!,
-            EUIWindow.MessageBox => ui.m_messageBox!,
-            EUIWindow.Course => ui.m_Course!,
-            _ => throw new ArgumentOutOfRangeException(nameof(w)),
-        };
-    }
+    static GameShow Window(EUIWindow w) => flow.CloseAllTests.Window(GameUIManager.Instance, w);
 
     static void Open(EUIWindow w)
     {
