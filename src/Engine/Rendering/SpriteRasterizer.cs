@@ -242,14 +242,15 @@ public static class SpriteRasterizer
         paint.Color = ToSk(op.Top);
         Soften(paint, op);
         var rectSize = new Vector2(op.Rect.Z, op.Rect.W);
+        var squeeze = op.Squeeze > 0f ? op.Squeeze : 1f;
         for (var li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
-            var pos = TextLayout.LinePosition(TextAnchor.MiddleCenter, rectSize, line.Width, li, lines.Count, fontSize, 1.2f);
+            var pos = TextLayout.LinePosition(TextAnchor.MiddleCenter, rectSize, line.Width * squeeze, li, lines.Count, fontSize, 1.2f);
             var penX = (op.Rect.X + pos.X) * kx;
             var baseline = (size.Y - (op.Rect.Y + pos.Y - baselineEm * fontSize)) * ky;
             // the width is laid out in design units; keep the glyphs in step when kx and ky differ
-            set.Draw(canvas, op.Text.AsSpan(line.Start, line.Length), penX, baseline, emPx, kx / ky, paint);
+            set.Draw(canvas, op.Text.AsSpan(line.Start, line.Length), penX, baseline, emPx, kx / ky * squeeze, paint);
         }
         Reset(paint);
     }

@@ -27,6 +27,8 @@ public sealed class RecipeOp
     public FrameImage? Picture;
     public float FontSize;
     public bool Bold;
+    /// Width of the text's glyphs against their natural width (1 as designed, below 1 condensed).
+    public float Squeeze = 1f;
     /// Softness of the shape's edge in sprite units (a blur's sigma): a glow or a soft shadow.
     public float Blur;
 }
@@ -82,10 +84,11 @@ public sealed class SpriteRecipe
         return this;
     }
 
-    /// Text centred in the rectangle.
-    public SpriteRecipe Text(string text, float x, float y, float w, float h, float fontSize, Color color, bool bold = true)
+    /// Text centred in the rectangle; squeeze below 1 narrows the glyphs, so a long figure can be
+    /// set taller in the same width.
+    public SpriteRecipe Text(string text, float x, float y, float w, float h, float fontSize, Color color, bool bold = true, float squeeze = 1f)
     {
-        Ops.Add(new RecipeOp { Kind = RecipeOpKind.Text, Rect = new(x, y, w, h), Text = text, FontSize = fontSize, Top = color, Bottom = color, Bold = bold });
+        Ops.Add(new RecipeOp { Kind = RecipeOpKind.Text, Rect = new(x, y, w, h), Text = text, FontSize = fontSize, Top = color, Bottom = color, Bold = bold, Squeeze = squeeze });
         return this;
     }
 }

@@ -93,7 +93,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         set => _rules = value;
     }
 
-    /// Set by the flow controller: true while a window holds the shot back.
+    /// Set by the flow controller: true while a window holds the board's input back.
     public Func<bool>? InputHeld { get; set; }
 
     public GameState State => m_State;
@@ -271,7 +271,10 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
 
         switch (data.GameMode)
         {
+            // the second endless mode scores like classic and shows the same HUD: a level HUD left up
+            // by a level game, or the last game's score, would show a game the player is not playing
             case 0:
+            case 1:
                 m_LevelUI?.SetActive(false);
                 m_ClassicUI?.SetActive(true);
                 ShowScoreLabels();
@@ -395,10 +398,18 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         m_MousePos = m_Rect != null ? m_Rect.InverseTransformPoint(p) : p;
     }
 
+    // a window over the board takes the pointer and the keys; a press begun before it opened is
+    // dropped, so it cannot fire when the window closes
+    bool Held()
+    {
+        if (InputHeld?.Invoke() != true) return false;
+        m_Press = false;
+        return true;
+    }
+
     void InputStep(bool start)
     {
-        // the tutorial panel itself is open here; only the message box holds the guided shot back
-        if (InputHeld?.Invoke() == true || m_Next == null) return;
+        if (Held() || m_Next == null) return;
         var input = Scene.Current.Input;
         ReadPointer(input);
         var column = TouchColumn(m_MousePos.X);
@@ -453,8 +464,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     // the first classic game: only a touch in the middle fifth fires, into the middle column
     void CourseInputStep()
     {
-        // the tutorial panel itself is open here; only the message box holds the guided shot back
-        if (InputHeld?.Invoke() == true || m_Next == null) return;
+        if (Held() || m_Next == null) return;
         var input = Scene.Current.Input;
         var vp = input.PointerViewport;
         if (input.PointerDown && vp.X > 0.4f && vp.X < 0.6f && vp.Y <= 0.8f)
@@ -476,8 +486,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
 
     void LevelCourseInputStep()
     {
-        // the tutorial panel itself is open here; only the message box holds the guided shot back
-        if (InputHeld?.Invoke() == true || m_Next == null) return;
+        if (Held() || m_Next == null) return;
         var input = Scene.Current.Input;
         ReadPointer(input);
         if (input.PointerDown)

@@ -81,8 +81,13 @@ public class GameManager : MonoSingleton<GameManager>
         events.OnCourseFinger += UI.ShowCourseFinger;
         events.OnMissionIntro += () => UI.ShowMissionUI(Board.MissionIntroDone);
         events.OnLevelsUnlocked += UI.RefreshCurrentPanel;
-        Board.InputHeld = static () => UI.IsUIState(EUIWindow.MessageBox);
+        Board.InputHeld = static () => UI.UIState() && !TutorialAwaitsItsShot();
     }
+
+    // the tutorial overlay stays open while it waits for its guided shot; that one shot goes through
+    static bool TutorialAwaitsItsShot() =>
+        Board.State is GamePlayManager.GameState.CourseHandle or GamePlayManager.GameState.LevelCourse
+        && UI.IsUIState(EUIWindow.Course) && !UI.UIStateBesides(EUIWindow.Course);
 
     void BoardLost(GameEvents.Lost lost)
     {
@@ -462,6 +467,8 @@ public class GameManager : MonoSingleton<GameManager>
         GamePlayManager.GameState.Handle or GamePlayManager.GameState.Check or GamePlayManager.GameState.Tween or
         GamePlayManager.GameState.CourseHandle or GamePlayManager.GameState.LevelCourse;
 
+    static bool WaitsForShot(GamePlayManager.GameState s) => s is GamePlayManager.GameState.StartWait or GamePlayManager.GameState.Handle;
+
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus)
@@ -484,7 +491,9 @@ public class GameManager : MonoSingleton<GameManager>
         }
         if (m_Resume && !m_OpenRank && !UI.IsUIState(EUIWindow.Pop))
         {
-            if (!UI.UIState() && Data.m_GameMode != 2) Board.GameStartForWait();
+            // only a board that waits for a shot is re-armed: one in the middle of a flight, a merge
+            // chain or the bonus clear would lose its landing and the rest of the chain
+            if (!UI.UIState() && Data.m_GameMode != 2 && WaitsForShot(Board.State)) Board.GameStartForWait();
             AdNetworksManager.Current.ShowInterstitial("");
         }
         m_OpenRank = false;

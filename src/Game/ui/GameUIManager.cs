@@ -168,6 +168,14 @@ public partial class GameUIManager : MonoSingleton<GameUIManager>
         return false;
     }
 
+    /// Some window other than this one is open.
+    public bool UIStateBesides(EUIWindow window)
+    {
+        foreach (var slot in Counted)
+            if (slot.Name != window && slot.Window(this) is { UIState: true }) return true;
+        return false;
+    }
+
     public bool IsUIState(EUIWindow window)
     {
         return ByName.TryGetValue(window, out var slot) && slot.Window(this) is { UIState: true };

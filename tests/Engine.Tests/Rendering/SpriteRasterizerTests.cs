@@ -187,6 +187,27 @@ public class SpriteRasterizerTests
     }
 
     [Fact]
+    public void Squeezed_text_keeps_its_height_and_centre_and_narrows()
+    {
+        using var fonts = FontLibrary.FromSystem("en");
+        (int left, int right, int top, int bottom) Box(float squeeze)
+        {
+            using var p = SpriteRasterizer.Rasterize(new SpriteRecipe().Text("8888", 0, 0, 100, 40, 24, Color.Black, squeeze: squeeze),
+                new Vector2(100, 40), 100, 40, fonts);
+            int l = 100, r = -1, t = 40, b = -1;
+            for (var y = 0; y < 40; y++)
+            for (var x = 0; x < 100; x++)
+                if (p.GetPixel(x, y).a > 0.5f) { l = Math.Min(l, x); r = Math.Max(r, x); t = Math.Min(t, y); b = Math.Max(b, y); }
+            return (l, r, t, b);
+        }
+        var full = Box(1f);
+        var narrow = Box(0.75f);
+        Assert.InRange(narrow.right - narrow.left, (full.right - full.left) * 0.7f, (full.right - full.left) * 0.8f);
+        Assert.Equal(full.bottom - full.top, narrow.bottom - narrow.top);
+        Assert.InRange(narrow.left + narrow.right - (full.left + full.right), -2, 2);
+    }
+
+    [Fact]
     public void A_blurred_shape_fades_out_past_its_edge_instead_of_stopping()
     {
         var sharp = SpriteRasterizer.Rasterize(new SpriteRecipe().Circle(20, 20, 10, Teal), new Vector2(40, 40), 40, 40);

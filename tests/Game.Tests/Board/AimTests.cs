@@ -104,4 +104,113 @@ public class AimTests
         // the value drawn while firing was still a tutorial 2
         Assert.Equal(2, rig.Play.m_Next!.Value);
     }
+
+    // ---- windows over the board ----------------------------------------------------------------------
+
+    public enum Press { Tap, Drag, Key }
+
+    static GameShow Window(EUIWindow w) => flow.CloseAllTests.Window(GameUIManager.Instance, w);
+
+    static void Open(EUIWindow w)
+    {
+        var ui = GameUIManager.Instance;
+        switch (w)
+        {
+            // a completion of its own keeps the banner up
+            case EUIWindow.Achievement: ui.OpenAchievementPanel(() => { }, 0); break;
+            case EUIWindow.MessageBox: ui.OpenMessageBox(EMessageType.UnlockBox); break;
+            default: Window(w).Open(null, 0); break;
+        }
+    }
+
+    static void Fire(BoardRig rig, Press how, int column)
+    {
+        switch (how)
+        {
+            case Press.Tap: rig.Host.Tap(BoardRig.ColumnPoint(column)); break;
+            case Press.Drag: rig.Host.Drag(BoardRig.ColumnPoint(2), BoardRig.ColumnPoint(column)); break;
+            case Press.Key:
+                rig.Host.PressKey(Key.D1 + column);
+                rig.Host.PressKey(Key.Space);
+                break;
+        }
+    }
+
+    public static TheoryData<EUIWindow, Press, GamePlayManager.GameState> WindowsOverTheBoard()
+    {
+        var cases = new TheoryData<EUIWindow, Press, GamePlayManager.GameState>();
+        foreach (var w in new[] { EUIWindow.Achievement, EUIWindow.Store, EUIWindow.Purchase, EUIWindow.Grade, EUIWindow.MessageBox, EUIWindow.Course })
+            foreach (var how in Enum.GetValues<Press>())
+                cases.Add(w, how, w == EUIWindow.Achievement ? GamePlayManager.GameState.Handle : GamePlayManager.GameState.StartWait);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowsOverTheBoard))]
+    public void Nothing_on_the_board_reacts_while_a_window_is_open(EUIWindow window, Press how, GamePlayManager.GameState state)
+    {
+        using var rig = new BoardRig();
+        rig.Start("||8||");
+        rig.Play.ChangeState(state);
+        rig.Play.m_Next!.Init(2, 4);
+        Open(window);
+        rig.Host.Step(30);
+        Assert.True(GameUIManager.Instance.IsUIState(window));
+
+        Fire(rig, how, 4);
+        rig.Host.Step(30);
+        Assert.Equal(state, rig.Play.State);
+        Assert.Equal("||8||", rig.Board);
+        Assert.Equal(2, rig.Play.m_Next.Index);
+
+        // once the window is gone the same press shoots
+        Window(window).Close(null, 0);
+        rig.Host.Step(30);
+        Fire(rig, how, 4);
+        rig.Settle();
+        Assert.Equal("||8||4", rig.Board);
+    }
+
+    [Theory]
+    [InlineData(EUIWindow.Achievement)]
+    [InlineData(EUIWindow.MessageBox)]
+    public void A_press_begun_before_a_window_opened_does_not_fire_when_it_closes(EUIWindow window)
+    {
+        using var rig = new BoardRig();
+        rig.Start("||8||");
+        rig.Play.ChangeState(GamePlayManager.GameState.Handle);
+        rig.Host.PointerDown(BoardRig.ColumnPoint(0));
+        rig.Host.Step();
+        Assert.True(rig.Play.m_Press);
+        Open(window);
+        rig.Host.Step();
+        rig.Host.PointerUp(BoardRig.ColumnPoint(0));
+        rig.Host.Step(10);
+        Window(window).Close(null, 0);
+        rig.Host.Step(60);
+        Assert.Equal("||8||", rig.Board);
+        Assert.Equal(GamePlayManager.GameState.Handle, rig.Play.State);
+    }
+
+    /// The tutorial overlay is open during the guided shot and lets it through; any other window
+    /// over it holds that shot back too.
+    [Theory]
+    [InlineData(null, "||2||")]
+    [InlineData(EUIWindow.Achievement, "||||")]
+    [InlineData(EUIWindow.Store, "||||")]
+    [InlineData(EUIWindow.MessageBox, "||||")]
+    public void The_guided_tutorial_shot_goes_through_the_tutorial_overlay_alone(EUIWindow? other, string board)
+    {
+        using var rig = new BoardRig();
+        GameManager.Instance.GameStart(0);
+        rig.Host.StepUntil(() => rig.Play.State == GamePlayManager.GameState.CourseHandle && !GameUIManager.Instance.m_Home!.UIState, 600);
+        rig.Host.Step(40);
+        Assert.True(GameUIManager.Instance.IsUIState(EUIWindow.Course));
+        if (other is { } w) Open(w);
+        rig.Host.Step(30);
+        rig.Host.Tap(new Vector2(0, -400));
+        rig.Host.Step(60);
+        Assert.Equal(board, rig.Board);
+        Assert.Equal(other == null, rig.Data.Course);
+    }
 }

@@ -3,7 +3,8 @@ namespace Quillbrook.Tests.flow;
 /// Closing every open window at once, on the real windows of the game.
 public sealed class CloseAllTests
 {
-    static GameShow Window(GameUIManager ui, EUIWindow w) => w switch
+    /// The window of that name, for the tests that open and close windows by name.
+    internal static GameShow Window(GameUIManager ui, EUIWindow w) => w switch
     {
         EUIWindow.Home => ui.m_Home!,
         EUIWindow.Pause => ui.m_Pause!,
@@ -12,6 +13,7 @@ public sealed class CloseAllTests
         EUIWindow.Grade => ui.m_Grade!,
         EUIWindow.MessageBox => ui.m_messageBox!,
         EUIWindow.Achievement => ui.m_Achievement!,
+        EUIWindow.Course => ui.m_Course!,
         _ => throw new ArgumentOutOfRangeException(nameof(w)),
     };
 

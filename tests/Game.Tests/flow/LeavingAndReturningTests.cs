@@ -129,6 +129,60 @@ public sealed class LeavingAndReturningTests
         Assert.Equal(rearmed ? GamePlayManager.GameState.StartWait : before, rig.State);
     }
 
+    public enum Moment { Never, InFlight, AfterFirstMergePass, AfterSecondMergePass }
+
+    /// 8 | 4 | 16 on the bottom row, then a 4 shot onto the 4: three merge passes in a row
+    /// (8, 16, 32), each pushing the board back. An alt-tab at any moment of that chain changes
+    /// nothing of it.
+    [Theory]
+    [InlineData(0, Moment.Never)]
+    [InlineData(0, Moment.InFlight)]
+    [InlineData(0, Moment.AfterFirstMergePass)]
+    [InlineData(0, Moment.AfterSecondMergePass)]
+    [InlineData(1, Moment.InFlight)]
+    [InlineData(1, Moment.AfterFirstMergePass)]
+    public void An_alt_tab_during_a_shot_loses_neither_its_push_back_nor_the_rest_of_its_chain(int mode, Moment moment)
+    {
+        using var rig = new FlowRig();
+        rig.PastLoading();
+        rig.Play(mode);
+        rig.Shoot(1, 8);
+        rig.Shoot(3, 16);
+        rig.Shoot(2, 4);
+        Assert.Equal("|8|4|16|", rig.BoardText);
+        var passes = 0;
+        rig.Board.Events.OnMergePass += _ => passes++;
+        rig.Board.m_DownValue = 300f;
+        var score = rig.Board.Score;
+        var asks = rig.Count(FlowRig.Interstitial);
+
+        rig.Board.m_Next!.Init(rig.Board.m_Next.Index, 4);
+        rig.Host.Tap(new System.Numerics.Vector2(0, -400f));
+        Func<bool> reached = moment switch
+        {
+            Moment.InFlight => () => rig.Board.m_Hit && rig.State == GamePlayManager.GameState.Tween,
+            Moment.AfterFirstMergePass => () => passes >= 1,
+            Moment.AfterSecondMergePass => () => passes >= 2,
+            _ => () => true,
+        };
+        Assert.True(rig.Host.StepUntil(reached, 600), $"the chain never reached {moment}; state {rig.State}");
+        if (moment != Moment.Never)
+        {
+            Assert.NotEqual(GamePlayManager.GameState.Handle, rig.State);
+            rig.Host.Focus(false);
+            rig.Host.Focus(true);
+            Assert.Equal(asks + 1, rig.Count(FlowRig.Interstitial));
+        }
+
+        Assert.True(rig.Host.StepUntil(() => rig.State == GamePlayManager.GameState.Handle, 600), $"the chain never settled; state {rig.State}");
+        Assert.Equal("||32||", rig.BoardText);
+        Assert.Equal(3, passes);
+        Assert.Equal(score + 8 + 16 + 32, rig.Board.Score);
+        // the landing, then log2 of 8, 16 and 32 merge steps
+        var back = rig.Data.HitValue + (3 + 4 + 5) * rig.Data.CombineValue;
+        Assert.Equal(300f - back, rig.Board.DownValue, 3);
+    }
+
     [Fact]
     public void Regaining_focus_in_the_level_mode_asks_for_an_interstitial_but_leaves_the_board()
     {

@@ -41,6 +41,110 @@ public class SkinArtTests
             Assert.True(Distance(b[i], b[j]) > 0.15f, $"{2 << i} and {2 << j} look alike in {skin}");
     }
 
+    // ---- readable figures and colours told apart -----------------------------------------------
+
+    static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+
+    static float Luminance(Color c) => 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+
+    /// WCAG contrast ratio, 1 (same) to 21 (black on white).
+    static float Contrast(Color x, Color y)
+    {
+        float a = Luminance(x), b = Luminance(y);
+        return (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f);
+    }
+
+    /// Perceived lightness, chroma and hue (degrees) in the Oklab space.
+    static (float L, float C, float H) Lch(Color c)
+    {
+        float r = Linear(c.r), g = Linear(c.g), b = Linear(c.b);
+        var l = MathF.Cbrt(0.4122214708f * r + 0.5363325363f * g + 0.0514459929f * b);
+        var m = MathF.Cbrt(0.2119034982f * r + 0.6806995451f * g + 0.1073969566f * b);
+        var s = MathF.Cbrt(0.0883024619f * r + 0.2817188376f * g + 0.6299787005f * b);
+        var L = 0.2104542553f * l + 0.7936177850f * m - 0.0040720468f * s;
+        var A = 1.9779984951f * l - 2.4285922050f * m + 0.4505937099f * s;
+        var B = 0.0259040371f * l + 0.7827717662f * m - 0.8086757660f * s;
+        var h = MathF.Atan2(B, A) * 180f / MathF.PI;
+        return (L, MathF.Sqrt(A * A + B * B), h < 0 ? h + 360f : h);
+    }
+
+    [Theory]
+    [MemberData(nameof(Skins))]
+    public void Every_figure_stands_out_from_its_brick_by_three_to_one(string skin)
+    {
+        using var host = new HeadlessHost();
+        var style = SkinStyle.All.Single(s => s.Name == skin);
+        for (var i = 0; i < style.Bricks.Length; i++)
+        {
+            var ink = SkinArt.LabelInk(style, style.Bricks[i]);
+            foreach (var ground in SkinArt.LabelGround(style, style.Bricks[i]))
+            {
+                var ratio = Contrast(ink, ground);
+                Assert.True(ratio >= 3f, $"{skin} {2 << i}: figures {ink} on {ground} have a contrast of {ratio:F2}:1");
+            }
+        }
+    }
+
+    /// Any two values can share the board, so every pair of faces must differ at a glance: by hue
+    /// (weighted by how colourful both are, so two pastels need more degrees apart than two vivid
+    /// colours), by lightness, or by one being colourful and the other nearly grey.
+    [Theory]
+    [MemberData(nameof(Skins))]
+    public void No_two_values_share_a_look(string skin)
+    {
+        using var host = new HeadlessHost();
+        var b = SkinStyle.All.Single(s => s.Name == skin).Bricks;
+        for (var i = 0; i < b.Length; i++)
+        for (var j = i + 1; j < b.Length; j++)
+        {
+            var (l1, c1, h1) = Lch(b[i]);
+            var (l2, c2, h2) = Lch(b[j]);
+            var dh = MathF.Abs(h1 - h2) % 360f;
+            dh = MathF.Min(dh, 360f - dh);
+            var hue = 2f * MathF.Sqrt(c1 * c2) * MathF.Sin(dh * MathF.PI / 360f);
+            var apart = hue >= 0.06f || MathF.Abs(l1 - l2) >= 0.15f || MathF.Abs(c1 - c2) >= 0.12f;
+            Assert.True(apart, $"{2 << i} and {2 << j} look alike in {skin}: hue {h1:F0} and {h2:F0} degrees, lightness {l1:F2} and {l2:F2}, chroma {c1:F2} and {c2:F2}");
+        }
+    }
+
+    /// Rows and columns of the picture that hold label ink.
+    static (int Width, int Height) InkBox(PixelBuffer p, Color ink)
+    {
+        int left = p.Width, right = -1, top = p.Height, bottom = -1;
+        for (var y = 0; y < p.Height; y++)
+        for (var x = 0; x < p.Width; x++)
+        {
+            if (Distance(p.GetPixel(x, y), ink) >= 0.12f || p.GetPixel(x, y).a < 0.9f) continue;
+            left = Math.Min(left, x); right = Math.Max(right, x); top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+        }
+        return (right - left + 1, bottom - top + 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(Skins))]
+    public void Four_digit_figures_are_nearly_as_tall_as_two_digit_ones_and_stay_on_the_face(string skin)
+    {
+        using var host = new HeadlessHost();
+        using var fonts = FontLibrary.FromSystem("en");
+        var gallery = Gallery(host, skin, fonts);
+        try
+        {
+            var style = SkinStyle.All.Single(s => s.Name == skin);
+            var two = InkBox(gallery["16"], SkinArt.LabelInk(style, style.Bricks[3]));
+            foreach (var i in new[] { 9, 10, 11, 12 })
+            {
+                var name = (2 << i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var four = InkBox(gallery[name], SkinArt.LabelInk(style, style.Bricks[i]));
+                Assert.True(four.Height >= two.Height * 0.75f, $"{skin} {name} is {four.Height} px tall, 16 is {two.Height}");
+                Assert.True(four.Width <= 0.9f * SkinArt.BrickPicture, $"{skin} {name} is {four.Width} px wide on a {SkinArt.BrickPicture} px brick");
+            }
+        }
+        finally
+        {
+            foreach (var p in gallery.Values) p.Dispose();
+        }
+    }
+
     public static TheoryData<string> AllSkins => Skins;
 
     /// Every sprite of a skin painted as the window paints it, at one pixel per unit.
@@ -102,9 +206,7 @@ public class SkinArtTests
                     Assert.True(other < own * 0.5f, $"{skin} brick {2 << j} holds {other:P0} of {2 << i}'s colour (it has {own:P0})");
                 }
                 // the value is written on it: text-coloured ink in the middle
-                var text = SkinStyle.All.Single(s => s.Name == skin).Look == BrickLook.Neon
-                    ? colours[i].Lighter(0.55f)
-                    : SkinStyle.All.Single(s => s.Name == skin).BrickText;
+                var text = SkinArt.LabelInk(SkinStyle.All.Single(s => s.Name == skin), colours[i]);
                 Assert.True(Share(brick, text, 0.15f) > 0.03f, $"{skin} brick {2 << i} has no label ink");
             }
         }

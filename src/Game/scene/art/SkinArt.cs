@@ -108,19 +108,38 @@ public static class SkinArt
         _ => GlossyBrick(s, face, label),
     };
 
-    static float FontFor(string label) => label.Length switch { 1 => 54f, 2 => 50f, 3 => 40f, _ => 31f };
+    // figures as tall as the face allows: from three digits on they are set narrower rather than
+    // smaller, so a 1024 reads as easily as a 16
+    static float FontFor(string label) => label.Length switch { 1 => 54f, 2 => 50f, 3 => 44f, _ => 40f };
+    static float SqueezeFor(string label) => label.Length switch { <= 2 => 1f, 3 => 0.9f, _ => 0.76f };
+
+    static readonly Color NeonTop = Color.FromHex("#120A22"), NeonBottom = Color.FromHex("#1E1236");
+    const float CrystalSheen = 0.5f, GlossyRise = 0.12f;
+
+    /// The colour a brick's figures are written in: the skin's, or on neon a light tone of the tube.
+    public static Color LabelInk(SkinStyle s, Color face) => s.Look == BrickLook.Neon ? face.Lighter(0.55f) : s.BrickText;
+
+    /// The tones of the face behind a brick's figures, from the top of its fill to the bottom.
+    public static Color[] LabelGround(SkinStyle s, Color face) => s.Look switch
+    {
+        BrickLook.Neon => [NeonTop, NeonBottom],
+        BrickLook.Crystal => [face.Lighter(CrystalSheen), face],
+        BrickLook.Flat => [face],
+        _ => [face.Lighter(GlossyRise), face],
+    };
 
     static SpriteRecipe NeonBrick(SkinStyle s, Color glow, string label)
     {
         var size = BrickPicture;
         var r = s.Corner;
         var font = FontFor(label);
+        var squeeze = SqueezeFor(label);
         // a real glow: the tube's light blurred around it and behind the figures
         return new SpriteRecipe()
             .RoundedRect(5, 5, size - 10, size - 10, r - 3, glow).Blurred(3f)
-            .RoundedRect(6, 6, size - 12, size - 12, r - 4, Color.FromHex("#120A22"), Color.FromHex("#1E1236"), 4, glow)
-            .Text(label, 0, 0, size, size, font, glow.WithAlpha(0.9f)).Blurred(2.5f)
-            .Text(label, 0, 0, size, size, font, glow.Lighter(0.55f));
+            .RoundedRect(6, 6, size - 12, size - 12, r - 4, NeonTop, NeonBottom, 4, glow)
+            .Text(label, 0, 0, size, size, font, glow.WithAlpha(0.9f), squeeze: squeeze).Blurred(2.5f)
+            .Text(label, 0, 0, size, size, font, LabelInk(s, glow), squeeze: squeeze);
     }
 
     static SpriteRecipe CrystalBrick(SkinStyle s, Color face, string label)
@@ -129,19 +148,20 @@ public static class SkinArt
         var r = s.Corner;
         var lip = s.Bevel;
         var font = FontFor(label);
+        var squeeze = SqueezeFor(label);
         return new SpriteRecipe()
             .RoundedRect(0, 0, size, size, r, face.Darker(0.22f))
-            .RoundedRect(0, lip, size, size - lip, r, face.Lighter(0.5f), face, 2.5f, face.Lighter(0.75f).WithAlpha(0.9f))
+            .RoundedRect(0, lip, size, size - lip, r, face.Lighter(CrystalSheen), face, 2.5f, face.Lighter(0.75f).WithAlpha(0.9f))
             // facets: a bright cut across the upper left, a shaded one low right
             .Polygon(Color.White.WithAlpha(0.32f), V(8, size - 12), V(size * 0.55f, size - 12), V(8, size * 0.45f))
             .Polygon(face.Darker(0.18f).WithAlpha(0.35f), V(size - 8, lip + 6), V(size - 8, size * 0.5f), V(size * 0.45f, lip + 6))
-            .Text(label, 0, lip - 2, size, size - lip, font, s.BrickTextShadow).Blurred(1.2f)
-            .Text(label, 0, lip, size, size - lip, font, s.BrickText);
+            .Text(label, 0, lip - 2, size, size - lip, font, s.BrickTextShadow, squeeze: squeeze).Blurred(1.2f)
+            .Text(label, 0, lip, size, size - lip, font, LabelInk(s, face), squeeze: squeeze);
     }
 
     static SpriteRecipe FlatBrick(SkinStyle s, Color face, string label) => new SpriteRecipe()
         .RoundedRect(2, 2, BrickPicture - 4, BrickPicture - 4, s.Corner, face)
-        .Text(label, 0, 0, BrickPicture, BrickPicture, FontFor(label), s.BrickText);
+        .Text(label, 0, 0, BrickPicture, BrickPicture, FontFor(label), LabelInk(s, face), squeeze: SqueezeFor(label));
 
     static SpriteRecipe GlossyBrick(SkinStyle s, Color face, string label)
     {
@@ -149,14 +169,15 @@ public static class SkinArt
         var r = s.Corner;
         var lip = s.Bevel;
         var font = FontFor(label);
+        var squeeze = SqueezeFor(label);
         var recipe = new SpriteRecipe()
             .RoundedRect(0, 0, size, size, r, face.Darker(0.28f))
-            .RoundedRect(0, lip, size, size - lip, r, face.Lighter(0.12f), face);
+            .RoundedRect(0, lip, size, size - lip, r, face.Lighter(GlossyRise), face);
         if (s.Gloss > 0f)
             recipe.RoundedRect(7, size * 0.56f, size - 14, size * 0.34f, r * 0.7f, Color.White.WithAlpha(s.Gloss), Color.White.WithAlpha(s.Gloss * 0.2f));
         return recipe
-            .Text(label, 0, lip - 3, size, size - lip, font, s.BrickTextShadow).Blurred(1.2f)
-            .Text(label, 0, lip, size, size - lip, font, s.BrickText);
+            .Text(label, 0, lip - 3, size, size - lip, font, s.BrickTextShadow, squeeze: squeeze).Blurred(1.2f)
+            .Text(label, 0, lip, size, size - lip, font, LabelInk(s, face), squeeze: squeeze);
     }
 
     static SpriteRecipe CeilingRecipe(SkinStyle s)
