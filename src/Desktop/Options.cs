@@ -11,6 +11,8 @@ public sealed class Options
     public string? Language;
     public int? Seed;
     public bool Help;
+    public string? Perf;
+    public bool AutoPlay;
 
     public const string Usage = """
         Usage: Quillbrook [options]
@@ -19,6 +21,8 @@ public sealed class Options
           --data-dir DIR     keep saves in DIR instead of the per-user data folder
           --lang CODE        play in this language (for example en, zh-CN, zh-TW) instead of the system's
           --seed N           seed every random draw of the game, so a game can be replayed
+          --perf FILE        write figures of every frame to FILE and a summary at exit
+          --autoplay         the game plays itself, game after game (with --seed, the same way)
           --help             show this text
         """;
 
@@ -62,6 +66,13 @@ public sealed class Options
                     o.Language = Value();
                     if (string.IsNullOrWhiteSpace(o.Language) || !IsCultureName(o.Language))
                     { error = "--lang needs a language code such as en, zh-CN or zh-TW"; return null; }
+                    break;
+                case "--perf":
+                    o.Perf = Value();
+                    if (string.IsNullOrWhiteSpace(o.Perf)) { error = "--perf needs a file name"; return null; }
+                    break;
+                case "--autoplay":
+                    o.AutoPlay = true;
                     break;
                 default:
                     error = $"unknown option {a}";

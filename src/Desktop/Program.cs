@@ -36,6 +36,7 @@ public static class Program
             DataDir = Path.GetFullPath(options.DataDir ?? AppInfo.DefaultDataFolder("Quillbrook")),
             Language = options.Language ?? CultureInfo.CurrentUICulture.Name,
             Seed = options.Seed,
+            PerfPath = options.Perf,
         };
         try { Directory.CreateDirectory(window.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -53,6 +54,7 @@ public static class Program
         }
         // the game's own brick as the window's icon
         if (host.Scene.Assets.TryGet<Sprite>("UI/DAY/2048", out var icon)) host.SetIcon(icon);
+        SelfPlay.Attach(host, options.AutoPlay);
         host.Run();
         return 0;
     }

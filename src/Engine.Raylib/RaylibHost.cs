@@ -16,6 +16,8 @@ public sealed class WindowOptions
     public string DataDir = "";
     public string Language = "";
     public int? Seed;
+    /// Write per-frame figures and a summary here (`--perf`).
+    public string? PerfPath;
 }
 
 /// The game in a real window: raylib's window, input, audio and drawing around the same frame
@@ -30,6 +32,10 @@ public sealed class RaylibHost : IDisposable
 
     public Scene Scene { get; }
     public EngineLoop Loop { get; }
+    /// Runs between frames, after the window's input was read (the autoplayer feeds its own there).
+    public Action? BeforeFrame;
+    /// Names what the game is doing this frame for the frame figures (`FrameRecorder.Waiting` ...).
+    public Func<string>? PerfPhase;
 
     public RaylibHost(WindowOptions options)
     {
@@ -63,18 +69,25 @@ public sealed class RaylibHost : IDisposable
     public void Run()
     {
         var frames = 0;
+        using var perf = _options.PerfPath is { } perfPath ? new FrameRecorder(perfPath, "game") : null;
+        _renderer.Measure = perf != null;
         while (!Raylib.WindowShouldClose() && !Scene.App.QuitRequested)
         {
             if (_options.Frames is { } limit && frames >= limit) break;
+            perf?.BeginFrame();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             UpdateScreen();
             UpdateFrameRate();
             WindowEvents();
             RaylibInput.Feed(Scene.Input, Scene.Screen);
+            BeforeFrame?.Invoke();
             // a stall (a dragged window, a breakpoint) must not become one giant step
             Loop.RunFrame(Math.Min(Raylib.GetFrameTime(), 0.25));
+            perf?.EndFrame(Loop.UpdateEnd, Loop.DrawListEnd, _renderer.DrawEnd, _renderer.DrawEndCpuNs,
+                PerfPhase?.Invoke() ?? FrameRecorder.Other, _renderer.TextureSwitches, _renderer.Rasterised);
             frames++;
         }
+        perf?.Finish();
         if (_options.ScreenshotPath is { } path) SaveScreenshot(path);
         Loop.Quit();
     }

@@ -18,6 +18,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     readonly FontLibrary _fonts;
     readonly List<Sprite> _made = new();
 
+    /// Sprites painted since the renderer last reset it (once a frame).
+    public int MadeThisFrame;
+
     public SpriteTextures(FontLibrary fonts) => _fonts = fonts;
 
     public SpriteTexture Get(Sprite sprite, float scale)
@@ -28,6 +31,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     SpriteTexture Make(Sprite sprite, float scale)
     {
+        MadeThisFrame++;
         var old = sprite.BackendCache as SpriteTexture;
         var w = Math.Clamp((int)MathF.Round(sprite.Size.X * scale), 1, MAX_SIDE);
         var h = Math.Clamp((int)MathF.Round(sprite.Size.Y * scale), 1, MAX_SIDE);
