@@ -40,9 +40,11 @@ public sealed class RaylibHost : IDisposable
     public RaylibHost(WindowOptions options)
     {
         _options = options;
+        // no multisampling: the canvas is drawn into a render texture without it and copied as one
+        // rectangle, so a multisampled window only costs memory and CPU
         // our own log says what matters (no audio device, missing fonts) in one line each
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(180, 320);
         // Esc belongs to the game (pause), not to raylib
