@@ -12,6 +12,8 @@ public sealed class Options
     public int? Seed;
     public bool Help;
     public bool Verbose;
+    public string? Perf;
+    public bool AutoPlay;
 
     public const string Usage = """
         Usage: Quillbrook [options]
@@ -21,6 +23,8 @@ public sealed class Options
           --lang CODE        play in this language (for example en, zh-CN, zh-TW) instead of the system's
           --seed N           seed every random draw of the game, so a game can be replayed
           --verbose          show every log line on the console, not only warnings and errors
+          --perf FILE        write figures of every frame to FILE and a summary at exit
+          --autoplay         the game plays itself, game after game (with --seed, the same way)
           --help             show this text
         """;
 
@@ -67,6 +71,13 @@ public sealed class Options
                     o.Language = Value();
                     if (string.IsNullOrWhiteSpace(o.Language) || !IsCultureName(o.Language))
                     { error = "--lang needs a language code such as en, zh-CN or zh-TW"; return null; }
+                    break;
+                case "--perf":
+                    o.Perf = Value();
+                    if (string.IsNullOrWhiteSpace(o.Perf)) { error = "--perf needs a file name"; return null; }
+                    break;
+                case "--autoplay":
+                    o.AutoPlay = true;
                     break;
                 default:
                     error = $"unknown option {a}";

@@ -66,6 +66,7 @@ public static class Program
             DataDir = dataDir,
             Language = language,
             Seed = options.Seed,
+            PerfPath = options.Perf,
         };
         // the loading window's colours from the first frame, before the scene exists
         if (WindowStyle.FromContentFolder(new AppInfo().StreamingAssetsPath, GameConstant.DefType) is { } look)
@@ -81,6 +82,7 @@ public static class Program
         // the game's own brick as the window's icon
         if (host.Scene.Assets.TryGet<Sprite>("UI/DAY/2048", out var icon)) host.SetIcon(icon);
 
+        SelfPlay.Attach(host, options.AutoPlay);
         using var signals = new QuitSignals(host);
         var shotWritten = host.Run();
         Log.Info("Quillbrook ends");

@@ -21,6 +21,19 @@ public readonly record struct Rgba8(byte R, byte G, byte B, byte A)
 /// the shape's own space (y up) into the target's pixels (y down).
 internal static class QuadWriter
 {
+    static uint _texture;
+
+    /// Texture changes since the last reset: each one ends a batch of quads.
+    public static int Switches;
+
+    public static void ResetCount() { Switches = 0; _texture = uint.MaxValue; }
+
+    static void Use(uint texture)
+    {
+        if (texture != _texture) { _texture = texture; Switches++; }
+        Rlgl.SetTexture(texture);
+    }
+
     /// A rectangle from (x0, y0) to (x1, y1) in local space; u0, v0 is the texture at its top-left corner.
     public static void Rect(uint texture, in Matrix3x2 m, float x0, float y0, float x1, float y1,
         float u0, float v0, float u1, float v1, Rgba8 c, Vector2 nudge = default)
@@ -30,7 +43,7 @@ internal static class QuadWriter
         var br = Vector2.Transform(new Vector2(x1, y0), m) + nudge;
         var tr = Vector2.Transform(new Vector2(x1, y1), m) + nudge;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
+        Use(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
@@ -58,7 +71,7 @@ internal static class QuadWriter
             (ub, uc) = (uc, ub);
         }
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
+        Use(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(pa.X, pa.Y);

@@ -19,6 +19,8 @@ public sealed class WindowOptions
     /// The top and bottom colours of the loading window, drawn from the very first frame while
     /// the scene is still being built.
     public (Color top, Color bottom)? Backdrop;
+    /// Write per-frame figures and a summary here (`--perf`).
+    public string? PerfPath;
 }
 
 /// The game in a real window: raylib's window, input, audio and drawing around the same frame
@@ -35,17 +37,23 @@ public sealed class RaylibHost : IDisposable
 
     public Scene Scene { get; }
     public EngineLoop Loop { get; }
+    /// Runs between frames, after the window's input was read (the autoplayer feeds its own there).
+    public Action? BeforeFrame;
+    /// Names what the game is doing this frame for the frame figures (`FrameRecorder.Waiting` ...).
+    public Func<string>? PerfPhase;
 
     /// Opens the window for a game whose preferences are already open (so a file that cannot be
     /// read stops the game before any window shows).
     public RaylibHost(WindowOptions options, PreferenceStore prefs)
     {
         _options = options;
+        // no multisampling: the canvas is drawn into a render texture without it and copied as one
+        // rectangle, so a multisampled window only costs memory and CPU
         // our own log says what matters (no audio device, missing fonts) in one line each
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // raylib would wait for the window system inside its frame end while minimised, where
         // nothing of ours runs (no pause, no save, no quit on a signal); the loop below idles itself
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(180, 320);
         // Esc belongs to the game (pause), not to raylib
@@ -81,11 +89,14 @@ public sealed class RaylibHost : IDisposable
     {
         var frames = 0;
         var shotWritten = true;
+        using var perf = _options.PerfPath is { } perfPath ? new FrameRecorder(perfPath, "game") : null;
+        _renderer.Measure = perf != null;
         try
         {
             while (!Raylib.WindowShouldClose() && !Scene.App.QuitRequested && !_quitAsked)
             {
                 if (_options.Frames is { } limit && frames >= limit) break;
+                perf?.BeginFrame();
                 WindowEvents();
                 if (_minimised)
                 {
@@ -98,10 +109,14 @@ public sealed class RaylibHost : IDisposable
                 UpdateScreen();
                 UpdateFrameRate();
                 RaylibInput.Feed(Scene.Input, Scene.Screen);
+                BeforeFrame?.Invoke();
                 // a stall (a dragged window, a breakpoint) must not become one giant step
                 Loop.RunFrame(Math.Min(Raylib.GetFrameTime(), 0.25));
+                perf?.EndFrame(Loop.UpdateEnd, Loop.DrawListEnd, _renderer.DrawEnd, _renderer.DrawEndCpuNs,
+                    PerfPhase?.Invoke() ?? FrameRecorder.Other, _renderer.TextureSwitches, _renderer.Rasterised);
                 frames++;
             }
+            perf?.Finish();
             if (_options.ScreenshotPath is { } path) shotWritten = SaveScreenshot(path);
             Loop.Quit();
         }

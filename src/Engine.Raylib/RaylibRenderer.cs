@@ -22,6 +22,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     Matrix3x2 _toPixels;
     int _clip = -2;
 
+    /// Set by a host that records frames: the stamps below are then taken.
+    public bool Measure;
+    /// Stopwatch timestamp and main-thread CPU (ns) when the last frame's drawing was done, before the swap.
+    public long DrawEnd { get; private set; }
+    public long DrawEndCpuNs { get; private set; }
+    /// Texture changes while drawing the last frame, and sprites painted during it.
+    public int TextureSwitches { get; private set; }
+    public int Rasterised => _sprites.MadeThisFrame;
+
     /// What the letterbox around the canvas is filled with.
     public static readonly Color DefaultLetterbox = new(0.06f, 0.06f, 0.09f);
     public Color Letterbox = DefaultLetterbox;
@@ -81,6 +90,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         _scale = w / screen.DesignWidth;
         _toPixels = new Matrix3x2(_scale, 0, 0, -_scale, w * 0.5f, h * 0.5f);
 
+        _sprites.MadeThisFrame = 0;
+        QuadWriter.ResetCount();
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -109,6 +120,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, RlColor.White);
         Raylib.EndBlendMode();
+        TextureSwitches = QuadWriter.Switches;
+        if (Measure)
+        {
+            Rlgl.DrawRenderBatchActive();
+            DrawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+            DrawEndCpuNs = FrameRecorder.ThreadCpuNs();
+        }
         Raylib.EndDrawing();
     }
 

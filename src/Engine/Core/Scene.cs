@@ -26,6 +26,17 @@ public sealed class Scene
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<Behaviour> _frameBuffer = new(256);
     readonly List<Behaviour> _activationBuffer = new(64);
+    // lists for walks over a subtree; activation can nest (an OnEnable switches another object on),
+    // so each walk takes its own from here and gives it back
+    readonly Stack<List<Behaviour>> _spareLists = new();
+
+    List<Behaviour> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<Behaviour>(16);
+
+    void ReturnList(List<Behaviour> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
+    }
 
     public GameClock Clock { get; }
     public RoutineRunner Routines { get; }
@@ -106,20 +117,24 @@ public sealed class Scene
     /// After an object's active flag or parent changed: wake, enable or disable its subtree.
     internal void PropagateActivation(SceneObject root)
     {
-        var list = new List<Behaviour>();
+        var list = RentList();
         CollectAll(root, list);
         var live = root.ActiveInHierarchy;
-        foreach (var b in list)
+        for (var i = 0; i < list.Count; i++)
         {
+            var b = list[i];
             RefreshEnabled(b);
             if (!live) Routines.StopAll(b);
         }
+        ReturnList(list);
     }
 
     static void CollectAll(SceneObject o, List<Behaviour> into)
     {
-        foreach (var c in o._components) if (c is Behaviour b) into.Add(b);
-        foreach (var ch in o.Transform._children) CollectAll(ch.SceneObject, into);
+        var comps = o._components;
+        for (var i = 0; i < comps.Count; i++) if (comps[i] is Behaviour b) into.Add(b);
+        var children = o.Transform._children;
+        for (var i = 0; i < children.Count; i++) CollectAll(children[i].SceneObject, into);
     }
 
     /// A behaviour leaves for good: disabled, then told it is destroyed, its routines and tweens stopped.
@@ -136,15 +151,17 @@ public sealed class Scene
     internal void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        var list = new List<Behaviour>();
+        var list = RentList();
         CollectAll(o, list);
-        foreach (var b in list) if (b._isEnabledNow) { b._isEnabledNow = false; b.CallOnDisable(); }
-        foreach (var b in list)
+        for (var i = 0; i < list.Count; i++) if (list[i] is { _isEnabledNow: true } b) { b._isEnabledNow = false; b.CallOnDisable(); }
+        for (var i = 0; i < list.Count; i++)
         {
+            var b = list[i];
             Routines.StopAll(b);
             _pendingStart.Remove(b);
             if (b._awoken && !b._destroyCalled) { b._destroyCalled = true; b.CallOnDestroy(); }
         }
+        ReturnList(list);
         var t = o.Transform;
         if (t._parent != null) { t._parent._children.Remove(t); t._parent = null; }
         else RemoveRoot(o);
@@ -197,8 +214,10 @@ public sealed class Scene
             b.CallStart();
         }
         // one switched off before its turn keeps its place and starts once it is switched on again
-        _pendingStart.RemoveAll(static b => b._started || b._removed || b._destroyCalled);
+        if (_pendingStart.Count > 0) _pendingStart.RemoveAll(IsDoneStarting);
     }
+
+    static readonly Predicate<Behaviour> IsDoneStarting = static b => b._started || b._removed || b._destroyCalled;
 
     void CollectRunning(List<Behaviour> into)
     {

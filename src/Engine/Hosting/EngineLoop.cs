@@ -8,6 +8,9 @@ public sealed class EngineLoop
     public IRenderer Renderer { get; }
     public DrawList DrawList { get; } = new();
     public UI.PointerEventSystem Pointer { get; }
+    /// Stopwatch timestamps of the last frame: when the update and the draw list were done.
+    public long UpdateEnd { get; private set; }
+    public long DrawListEnd { get; private set; }
 
     public EngineLoop(Scene scene, IRenderer renderer)
     {
@@ -25,7 +28,9 @@ public sealed class EngineLoop
         // presses land on what the player saw: last frame's draw list
         Pointer.Process(Scene.Input, DrawList);
         Scene.Update(realDelta);
+        UpdateEnd = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawList.Build(Scene);
+        DrawListEnd = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer.Render(Scene, DrawList);
         Scene.EndFrame();
     }

@@ -79,7 +79,15 @@ public sealed class ConfigeManager : MonoSingleton<ConfigeManager>
         pending?.Invoke();
     }
 
-    /// Writes the last screenshot as PNG, replacing the old file in one step.
+    // writes run one at a time, in the order they were asked for
+    static readonly object WriteGate = new();
+    Task _writing = Task.CompletedTask;
+
+    /// The last write of the screenshot file, for whoever needs it on disk (tests, the share sheet).
+    public Task Writing => _writing;
+
+    /// Writes the last screenshot as PNG, replacing the old file in one step. The encoding and
+    /// the file work run on a worker thread: the game-over frame must not wait for them.
     public void WriteResultToLocal()
     {
         if (m_WinTexture == null) return;
@@ -90,13 +98,24 @@ public sealed class ConfigeManager : MonoSingleton<ConfigeManager>
             Log.Warning("ConfigeManager: no data folder for the screenshot");
             return;
         }
+        var frame = m_WinTexture;
+        var before = _writing;
+        _writing = Task.Run(async () =>
+        {
+            await before.ConfigureAwait(false);
+            lock (WriteGate) WriteAtomically(frame, path);
+        });
+    }
+
+    static void WriteAtomically(FrameImage frame, string path)
+    {
         var temp = path + ".tmp";
         try
         {
-            File.WriteAllBytes(temp, m_WinTexture.ToPng());
+            File.WriteAllBytes(temp, frame.ToPng());
             File.Move(temp, path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Warning($"ConfigeManager: could not write the screenshot {path}: {e.Message}");
             try { File.Delete(temp); } catch (Exception) { }

@@ -73,10 +73,12 @@ public static class BoardSceneBuilder
             lane.Alpha = a % 2 == 0 ? 1f : 0.55f;
         }
 
-        // the mask's pivot is its top edge, so the slide root inside it starts at the board's origin
+        // the mask's pivot is its top edge, so the slide root inside it starts at the board's origin;
+        // it only cuts above and below: as wide as the canvas, a merging brick's pop and its sparks
+        // in the outer columns are not cut at the board's sides
         var field = new SceneObject("Field", content.Transform);
         field.Transform.Pivot = new Vector2(0.5f, 1f);
-        field.Transform.SizeDelta = new Vector2(531, -GameConstant.GameOverHeight);
+        field.Transform.SizeDelta = new Vector2(720, -GameConstant.GameOverHeight);
         field.AddComponent<RectMask>();
 
         var slide = new SceneObject("SlideRoot", field.Transform);
@@ -214,16 +216,17 @@ public static class BoardSceneBuilder
         var p = burst.AddComponent<ParticleEmitter>();
         p.Loop = false;
         p.Duration = 0.5f;
-        p.Burst = 18;
+        // big enough to read as a burst on every skin's board, dark or pale
+        p.Burst = 24;
         p.Shape = EmitterShape.Circle;
         p.Radius = 30;
         p.SpeedMin = 160;
-        p.SpeedMax = 380;
+        p.SpeedMax = 300;
         p.LifetimeMin = 0.35f;
         p.LifetimeMax = 0.7f;
         p.Drag = 3f;
-        p.StartSize = 22;
-        p.EndSize = 4;
+        p.StartSize = 30;
+        p.EndSize = 8;
         p.SizeVariation = 0.4f;
         p.Sprite = spark;
         return template;

@@ -16,11 +16,41 @@ public class EffectManager : MonoSingleton<EffectManager>
     /// Spark colour by skin and value, from the skin sheet; a skin without a table sparks white.
     public Dictionary<SkinType, Dictionary<int, string>> skinEffectColor = SkinDataJson.EffectColours(SkinDataJson.ReadOrNone());
 
+    /// How long a merge burst stays out before its copy goes back to the pool.
+    public const float EffectLife = 2f;
+
+    // copies of the merge effect: the ones out and when each goes back, and the ones ready to reuse
+    readonly List<SceneObject> _free = new();
+    readonly List<(SceneObject copy, float until)> _out = new();
+    readonly Dictionary<SkinType, Color[]> _colours = new();
+
     /// Sparks on each merge centre, fireworks on a new best.
     public void Listen(GameEvents events)
     {
         events.OnCombined += e => PlayEffect(e.Position, e.Value);
         events.OnNewBest += () => PlayFireworksDisplay(null);
+    }
+
+    /// The spark colour of a value in a skin: the skin sheet's table where it has one, else the
+    /// colour of the brick itself, so every skin's sparks match what merged.
+    public Color SparkColour(SkinType skin, int num)
+    {
+        if (!_colours.TryGetValue(skin, out var byStep))
+        {
+            byStep = new Color[14];
+            var table = skinEffectColor.TryGetValue(skin, out var t) ? t : null;
+            var bricks = SkinStyle.Of(skin).Bricks;
+            for (var step = 1; step < byStep.Length; step++)
+            {
+                var value = 1 << step;
+                byStep[step] = table != null && table.TryGetValue(value, out var hex)
+                    ? tool.HexcolorTofloat(hex)
+                    : bricks.Length == 0 ? Color.White : bricks[Math.Min(step - 1, bricks.Length - 1)];
+            }
+            _colours[skin] = byStep;
+        }
+        var i = System.Numerics.BitOperations.Log2((uint)num);
+        return byStep[Math.Clamp(i, 1, byStep.Length - 1)];
     }
 
     public void PlayEffect(Vector3 position, int num)
@@ -30,17 +60,37 @@ public class EffectManager : MonoSingleton<EffectManager>
         var particles = m_Effect.Transform.GetChild(0).GetComponent<ParticleEmitter>();
         if (particles == null) return;
 
-        var color = Color.White;
-        if (skinEffectColor.TryGetValue(GameDataManager.Instance.UseSkinType, out var table))
-            color = tool.HexcolorTofloat(table.TryGetValue(num, out var hex) ? hex : "");
-        // set on the template, so the copy starts with it
+        var color = SparkColour(GameDataManager.Instance.UseSkinType, num);
+        // set on the template, so a new copy starts with it; a reused one is given it below
         particles.StartColor = color;
         particles.EndColor = color.WithAlpha(0f);
 
-        var copy = Component.Instantiate(m_Effect, m_EffectRoot);
-        copy.SetActive(true);
+        SceneObject copy;
+        if (_free.Count > 0)
+        {
+            copy = _free[^1];
+            _free.RemoveAt(_free.Count - 1);
+            var sparks = copy.Transform.GetChild(0).GetComponent<ParticleEmitter>();
+            if (sparks != null) { sparks.StartColor = particles.StartColor; sparks.EndColor = particles.EndColor; }
+        }
+        else copy = Component.Instantiate(m_Effect, m_EffectRoot);
         copy.Transform.LocalPosition = position;
-        copy.Transform.ScaleTo(copy.Transform.LocalScale, 2f).OnComplete(copy.Destroy);
+        copy.SetActive(true);
+        _out.Add((copy, Time.time + EffectLife));
+    }
+
+    protected override void Update()
+    {
+        // a burst that has had its time goes back to the pool instead of being destroyed
+        for (var i = _out.Count - 1; i >= 0; i--)
+        {
+            var (copy, until) = _out[i];
+            if (copy.IsDestroyed) { _out.RemoveAt(i); continue; }
+            if (Time.time < until) continue;
+            copy.SetActive(false);
+            _out.RemoveAt(i);
+            _free.Add(copy);
+        }
     }
 
     public void PlayFireworksDisplay(Action? call)

@@ -12,9 +12,30 @@ public class ScoreTweener : Behaviour
     public float m_time = 1f;
     public Vector3 m_Offset;
 
+    /// Told when the rise is over; the pool of labels takes the label back. With none set the
+    /// label is destroyed.
+    public Action<ScoreTweener>? Finished;
+
+    static readonly Dictionary<int, string> Texts = new();
+    Vector3 _textHome;
+    bool _homeKnown;
+    Action? _done;
+
+    /// Where the label is now, in its parent's space: it rises as its text object moves.
+    public Vector3 CurrentPosition => Transform.LocalPosition + (m_Score != null ? m_Score.Transform.LocalPosition - _textHome : Vector3.Zero);
+
     public void Show(int n, Vector3 position)
     {
-        if (m_Score != null) m_Score.Value = "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (m_Score != null)
+        {
+            if (!Texts.TryGetValue(n, out var text))
+                Texts[n] = text = "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            m_Score.Value = text;
+            // a reused label starts where a new one would
+            if (!_homeKnown) { _textHome = m_Score.Transform.LocalPosition; _homeKnown = true; }
+            m_Score.Transform.LocalPosition = _textHome;
+            m_Score.Alpha = 1f;
+        }
         Transform.LocalPosition = position + new Vector3(0, 280, 0);
         Transform.LocalScale = Vector3.One;
         Tweener();
@@ -23,7 +44,13 @@ public class ScoreTweener : Behaviour
     void Tweener()
     {
         var target = m_Score != null ? m_Score.Transform : Transform;
-        target.LocalMoveTo(target.LocalPosition + m_Offset, m_time).OnComplete(SceneObject.Destroy);
+        target.LocalMoveTo(target.LocalPosition + m_Offset, m_time).OnComplete(_done ??= Done);
         m_Score?.FadeTo(0f, m_time).SetEase(Ease.InQuad);
+    }
+
+    void Done()
+    {
+        if (Finished != null) Finished(this);
+        else SceneObject.Destroy();
     }
 }

@@ -60,8 +60,10 @@ public class FeedbackTests
     [InlineData(SkinType.DAY, 2048, "#e46515")]
     [InlineData(SkinType.NIGHT, 2, "#56a034")]
     [InlineData(SkinType.DAY, 8192, "#ffba00")]
-    [InlineData(SkinType.Crop, 2048, "#ffffff")]
-    public void Merge_sparks_take_the_colour_of_the_value_in_the_skin(SkinType skin, int value, string hex)
+    // a skin without a table sparks in the colour of the brick that merged, never plain white
+    [InlineData(SkinType.Crop, 2048, null)]
+    [InlineData(SkinType.Crop, 2, null)]
+    public void Merge_sparks_take_the_colour_of_the_value_in_the_skin(SkinType skin, int value, string? hex)
     {
         using var rig = new BoardRig();
         rig.Start();
@@ -71,11 +73,31 @@ public class FeedbackTests
         rig.Host.Step();
         var spawned = effects.m_EffectRoot!.Children.Single();
         var emitter = spawned.SceneObject.GetComponentInChildren<ParticleEmitter>()!;
-        Assert.Equal(Color.FromHex(hex), emitter.StartColor);
+        var brick = SkinStyle.Of(skin).Bricks[System.Numerics.BitOperations.Log2((uint)value) - 1];
+        Assert.Equal(hex != null ? Color.FromHex(hex) : brick, emitter.StartColor);
         Assert.Equal(new Vector3(10, -57, 0), spawned.LocalPosition);
         Assert.True(emitter.ParticleCount > 0);
         rig.Host.StepSeconds(2.1);
-        Assert.Empty(effects.m_EffectRoot.Children);
+        Assert.DoesNotContain(effects.m_EffectRoot.Children, c => c.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_finished_burst_is_reused_with_the_new_colour_and_place()
+    {
+        using var rig = new BoardRig();
+        rig.Start();
+        rig.Data.m_UseSkinType = SkinType.DAY;
+        var effects = EffectManager.Instance;
+        effects.PlayEffect(new Vector3(10, -57, 0), 2);
+        rig.Host.StepSeconds(2.1);
+        effects.PlayEffect(new Vector3(-200, -160, 0), 2048);
+        rig.Host.Step();
+        var spawned = Assert.Single(effects.m_EffectRoot!.Children);
+        var emitter = spawned.SceneObject.GetComponentInChildren<ParticleEmitter>()!;
+        Assert.True(spawned.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector3(-200, -160, 0), spawned.LocalPosition);
+        Assert.Equal(Color.FromHex("#e46515"), emitter.StartColor);
+        Assert.True(emitter.ParticleCount > 0);
     }
 
     [Theory]

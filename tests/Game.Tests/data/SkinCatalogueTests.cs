@@ -62,19 +62,20 @@ public sealed class SkinCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void The_screenshot_is_the_finished_frame_written_as_png_before_the_callback()
+    public void The_screenshot_is_the_finished_frame_written_as_png_off_the_frame()
     {
         var path = Path.Combine(_host.DataDir, "Quillbrook-GameOver-Screen.png");
         var c = Catalogue();
         _host.Step();
         var calls = 0;
-        var fileThere = false;
-        c.CaptureScreenshot(() => { calls++; fileThere = File.Exists(path); });
+        c.CaptureScreenshot(() => calls++);
         Assert.Equal(0, calls);
         _host.Step();
 
         Assert.Equal(1, calls);
-        Assert.True(fileThere);
+        // encoded and written on a worker; the file appears whole, never half written
+        Assert.True(c.Writing.Wait(TimeSpan.FromSeconds(10)));
+        Assert.False(File.Exists(path + ".tmp"));
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, File.ReadAllBytes(path)[..4]);
         Assert.Equal((_host.Scene.Screen.Width, _host.Scene.Screen.Height), (c.WinTexture!.Width, c.WinTexture.Height));
         _host.Step();

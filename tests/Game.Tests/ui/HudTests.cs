@@ -155,16 +155,48 @@ public class HudTests
     {
         using var rig = new HudRig();
         var hits = ScoreHitManager.Instance;
-        var before = hits.Transform.ChildCount;
         hits.ShowScore(64, new Vector3(-105, -300, 0));
         var label = hits.Transform.GetChild(hits.Transform.ChildCount - 1);
         var tweener = label.SceneObject.GetComponent<ScoreTweener>()!;
         Assert.Equal("+64", tweener.m_Score!.Value);
-        Assert.Equal(new Vector3(-105, -20, 0), label.LocalPosition);
+        Assert.Equal(new Vector3(-105, -20 + ScoreHitManager.Lift, 0), label.LocalPosition);
         rig.Host.StepSeconds(tweener.m_time * 0.5);
         Assert.True(tweener.m_Score.Transform.LocalPosition.Y > 0);
         rig.Host.StepSeconds(tweener.m_time * 0.5 + 0.1);
-        Assert.Equal(before, hits.Transform.ChildCount);
+        Assert.False(label.SceneObject.ActiveSelf);
+        Assert.Equal(0, hits.LiveCount);
+
+        // the next label reuses it, whole again
+        hits.ShowScore(8, new Vector3(105, -300, 0));
+        Assert.True(label.SceneObject.ActiveSelf);
+        Assert.Equal("+8", tweener.m_Score.Value);
+        Assert.Equal(1f, tweener.m_Score.Alpha);
+        Assert.Equal(0f, tweener.m_Score.Transform.LocalPosition.Y, 3);
+    }
+
+    [Theory]
+    // the same brick twice in one chain; the next column, two columns away, two rows up
+    [InlineData(-105, -300, -105, -300, true)]
+    [InlineData(-105, -300, 0, -300, false)]
+    [InlineData(-105, -300, 105, -300, false)]
+    [InlineData(-105, -300, -105, -100, false)]
+    public void Labels_of_one_chain_start_clear_of_each_other(float x1, float y1, float x2, float y2, bool moved)
+    {
+        using var rig = new HudRig();
+        var hits = ScoreHitManager.Instance;
+        hits.ShowScore(16, new Vector3(x1, y1, 0));
+        var first = hits.Transform.GetChild(hits.Transform.ChildCount - 1);
+        rig.Host.Step(3);
+        hits.ShowScore(128, new Vector3(x2, y2, 0));
+        var second = hits.Transform.GetChild(hits.Transform.ChildCount - 1);
+        var unmoved = y2 + 280 + ScoreHitManager.Lift;
+        if (moved)
+        {
+            var firstNow = first.SceneObject.GetComponent<ScoreTweener>()!.CurrentPosition;
+            Assert.True(second.LocalPosition.Y >= firstNow.Y + ScoreHitManager.LabelStep - 0.01f,
+                $"the second label at {second.LocalPosition.Y} runs into the first at {firstNow.Y}");
+        }
+        else Assert.Equal(unmoved, second.LocalPosition.Y, 3);
     }
 
     [Fact]

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Quillbrook.Engine;
+using Quillbrook.Engine.UI;
+
+namespace Quillbrook;
+
+/// The game playing itself through the player's own input: it presses Play on the home window,
+/// shoots the preview where its chooser says, lets the continue offer run out and restarts from
+/// the results window. The host calls `BeforeFrame` between frames, where a real pointer is read.
+public sealed class AutoPlayer
+{
+    readonly Scene _scene;
+    readonly IShotChooser _chooser;
+    readonly Dictionary<(GameShow, string), Button?> _buttons = new();
+    Vector2 _pressAt;
+    bool _pressing;
+    float _wait;
+
+    /// Seconds between one action and the next, roughly a quick player's pace.
+    public float ThinkSeconds { get; set; } = 0.35f;
+    /// Games this player has started.
+    public int Games { get; private set; }
+    /// Shots it has fired.
+    public int Shots { get; private set; }
+
+    public AutoPlayer(Scene scene, IShotChooser? chooser = null)
+    {
+        _scene = scene;
+        _chooser = chooser ?? new SimpleShotChooser();
+    }
+
+    public void BeforeFrame()
+    {
+        var input = _scene.Input;
+        if (_pressing)
+        {
+            input.FeedPointerUp(_pressAt);
+            _pressing = false;
+            _wait = ThinkSeconds;
+            return;
+        }
+        var ui = GameUIManager.Instance;
+        var play = GamePlayManager.Instance;
+        // a player looks at the settled board before aiming: the pause starts once it is still
+        if (play.State is GamePlayManager.GameState.Check or GamePlayManager.GameState.Tween) { _wait = ThinkSeconds; return; }
+        _wait -= _scene.Clock.UnscaledDeltaTime;
+        if (_wait > 0) return;
+
+        if (ui.m_Load is { UIState: true } || ui.m_Loading is { UIState: true }) return;
+        if (ui.m_Home is { UIState: true, Tweener: false } home)
+        {
+            if (Press(home, "Play")) Games++;
+        }
+        else if (ui.m_GameOver is { UIState: true, Tweener: false } over)
+        {
+            if (Press(over, "Restart")) Games++;
+        }
+        else if (ui.m_Pop is { UIState: true, Tweener: false } pop) Press(pop, "Continue");
+        else if (!ui.UIState() && play.State is GamePlayManager.GameState.StartWait or GamePlayManager.GameState.Handle
+                 && play.m_Next != null)
+        {
+            var column = Math.Clamp(_chooser.ChooseColumn(play.Model, play.m_Next.Value), 0, BoardModel.ColumnCount - 1);
+            Tap(new Vector2((column - 2) * 105f, -400f));
+            Shots++;
+        }
+        // the continue offer runs out by itself; other windows wait for their own timers
+    }
+
+    bool Press(GameShow window, string name)
+    {
+        if (!_buttons.TryGetValue((window, name), out var button))
+        {
+            button = null;
+            foreach (var b in window.GetComponentsInChildren<Button>(includeInactive: true))
+                if (b.SceneObject.Name == name) { button = b; break; }
+            _buttons[(window, name)] = button;
+        }
+        if (button == null || !button.SceneObject.ActiveInHierarchy) return false;
+        var p = button.Transform.Position;
+        Tap(new Vector2(p.X, p.Y));
+        return true;
+    }
+
+    void Tap(Vector2 at)
+    {
+        _pressAt = at;
+        _scene.Input.FeedPointerMove(at);
+        _scene.Input.FeedPointerDown(at);
+        _pressing = true;
+    }
+}
