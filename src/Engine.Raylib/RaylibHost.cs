@@ -51,6 +51,7 @@ public sealed class RaylibHost : IDisposable
             SystemLanguage = options.Language,
             IsNetworkReachable = NetworkReachable,
             UrlOpener = OpenInBrowser,
+            ClipboardWriter = Raylib.SetClipboardText,
         };
         var screen = new ScreenInfo();
         Directory.CreateDirectory(options.DataDir);
