@@ -23,6 +23,9 @@ public class Skin : Behaviour
     public Button? m_UseButton;
     public Button? m_UnlockButton;
     public RedHit? m_RedHit;
+    /// The buy button's face while the coins reach the price, and while they do not.
+    public Sprite? m_BuyFace;
+    public Sprite? m_BuyFaceOff;
 
     protected override void OnEnable()
     {
@@ -46,8 +49,13 @@ public class Skin : Behaviour
             m_UseLabel.Apply();
         }
         if (m_UseButton != null) m_UseButton.Interactable = !inUse;
-        // a locked skin out of reach still answers: its press opens the coin shop
-        if (m_UnlockButton?.TargetGraphic is { } face) face.Color = unlocked || data.Money >= m_SkinPrice ? Color.White : new Color(0.72f, 0.72f, 0.72f, 1f);
+        // a locked skin out of reach still answers (its press opens the coin shop), greyed
+        if (m_UnlockButton?.TargetGraphic is Image face && m_BuyFace != null && m_BuyFaceOff != null)
+        {
+            var want = unlocked || data.Money >= m_SkinPrice ? m_BuyFace : m_BuyFaceOff;
+            // in the look of the skin on the interface now
+            face.Sprite = ConfigeManager.Instance.GetSpriteByName(want.Name) ?? want;
+        }
     }
 
     bool Busy => (m_Store != null && m_Store.Tweener) || GameUIManager.Instance.ChangeSkinState();

@@ -27,7 +27,7 @@ public static class PurchasePanelBuilder
         for (var i = 0; i < packs.Length; i++)
         {
             var row = Row(k, p, "Pack" + (i + 1).ToString(CultureInfo.InvariantCulture), 262 - i * 142, StoreArt.Coins + (i + 1).ToString(CultureInfo.InvariantCulture));
-            var amount = k.Label("Amount", row, "PURCHASE_PACK", 40, s.Title, new Vector2(220, 56), new Vector2(-40, 0));
+            var amount = k.Label("Amount", row, "PURCHASE_PACK", 40, s.Title, new Vector2(200, 56), new Vector2(-44, 0));
             var label = amount.GetComponent<LocalizationLable>()!;
             label.value = packs[i].coins.ToString(CultureInfo.InvariantCulture);
             label.Apply();
@@ -36,16 +36,18 @@ public static class PurchasePanelBuilder
         }
 
         var noAds = Row(k, p, "NoAds", 262 - 3 * 142, StoreArt.NoAds);
-        k.Label("Amount", noAds, "PURCHASE_NOADS", 40, s.Title, new Vector2(220, 56), new Vector2(-40, 0));
+        k.Label("Amount", noAds, "PURCHASE_NOADS", 40, s.Title, new Vector2(200, 56), new Vector2(-44, 0));
         PriceButton(k, w, noAds, w.OnClickPurchaseNoAd);
         w.m_PurchaseAD = noAds.SceneObject;
 
         var video = Row(k, p, "Video", 262 - 4 * 142, WindowArt.Video);
-        w.m_VideoText = k.Label("Label", video, "STORE_VIDEO", 36, s.Title, new Vector2(220, 48), new Vector2(-40, 18));
-        var gain = k.Img("Coin", video, WindowArt.Coin, new Vector2(34), new Vector2(-112, -26));
-        k.Text("Gain", gain.Transform, "+" + GameManager.WatchVideoMoney.ToString(CultureInfo.InvariantCulture), 30, s.Body, new Vector2(80, 40), new Vector2(56, 0));
-        w.m_WatchNum = k.Text("Left", video, "X10", 30, s.Muted, new Vector2(90, 40), new Vector2(10, -26));
-        w.m_Watch = k.Wide("Watch", video, WindowArt.ButtonSecondary, new Vector2(200, 90), new Vector2(170, 0), WindowArt.Video + WindowArt.White, "STORE_WATCH", s.ButtonText, 34, w.OnClickWatchVedio, sheet: StoreTexts.Sheet);
+        w.m_VideoText = k.Label("Label", video, "STORE_VIDEO", 36, s.Title, new Vector2(200, 48), new Vector2(-44, 18));
+        var gain = k.Img("Coin", video, WindowArt.Coin, new Vector2(34), new Vector2(-74, -26));
+        k.Text("Gain", gain.Transform, "+" + GameManager.WatchVideoMoney.ToString(CultureInfo.InvariantCulture), 30, s.Body, new Vector2(80, 40), new Vector2(50, 0));
+        w.m_Watch = k.Wide("Watch", video, WindowArt.ButtonSecondary, new Vector2(180, 90), new Vector2(156, 0), null, "STORE_WATCH", s.ButtonText, 36, w.OnClickWatchVedio, sheet: StoreTexts.Sheet);
+        // the videos left today ride on the button's corner
+        var left = k.Img("Left", w.m_Watch.Transform, WindowArt.Pill, new Vector2(76, 40), new Vector2(74, 44), sliced: true);
+        w.m_WatchNum = k.Text("Count", left.Transform, "X10", 26, s.Title, new Vector2(68, 34), new Vector2(0, 1));
 
         w.m_Restore = k.Wide("Restore", p, WindowArt.ButtonNeutral, new Vector2(260, 80), new Vector2(0, -420), null, "SETTINGS_RESTORE", s.NeutralText, 30, w.OnClickRestore).SceneObject;
         w.m_Restore.SetActive(false);
@@ -62,8 +64,8 @@ public static class PurchasePanelBuilder
 
     static void PriceButton(UiKit k, PurchasePanel w, Transform row, Action buy)
     {
-        var button = k.Button("Buy", row, WindowArt.ButtonPrimary, new Vector2(200, 90), new Vector2(170, 0), buy);
-        w.m_BtnList.Add(k.Text("Price", button.Transform, "", 36, k.Style.ButtonText, new Vector2(170, 56), new Vector2(0, 4)));
+        var button = k.Button("Buy", row, WindowArt.ButtonPrimary, new Vector2(180, 90), new Vector2(156, 0), buy);
+        w.m_BtnList.Add(k.Text("Price", button.Transform, "", 36, k.Style.ButtonText, new Vector2(156, 56), new Vector2(0, 4)));
         w.m_OfferButtons.Add(button);
     }
 }

@@ -10,7 +10,7 @@ public static class StorePanelBuilder
 {
     const float CardHeight = 190f;
     const float CardStep = 206f;
-    const float ViewHeight = 820f;
+    const float ViewHeight = 770f;
 
     public static StorePanel Build(UiKit k, Transform root, IReadOnlyList<SkinInfo> catalogue)
     {
@@ -90,6 +90,8 @@ public static class StorePanelBuilder
         card.priceText = k.Text("Price", buy.Transform, info.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 38, s.ButtonText, new Vector2(140, 56), new Vector2(24, 4));
         card.m_Unlock = buy.SceneObject;
         card.m_UnlockButton = buy;
+        card.m_BuyFace = k.S(WindowArt.ButtonPrimary);
+        card.m_BuyFaceOff = k.S(StoreArt.ButtonOff);
 
         var red = k.Img("Red", buy.Transform, WindowArt.RedDot, new Vector2(40), new Vector2(118, 36));
         card.m_Red = red.SceneObject;
