@@ -10,7 +10,7 @@ public partial class GameUIManager
 {
     public StoreDialog? m_StoreDialog;
 
-    Vector2? _toastLabelSize;
+    Vector2? _toastLabelSize, _toastSize;
 
     /// The toast with this text, grown for its lines, and up long enough to read an address.
     public void ShowToast(string text)
@@ -19,13 +19,17 @@ public partial class GameUIManager
         var prompt = m_systemPrompt;
         var label = m_PromptText;
         var t = prompt.Transform;
-        var lines = text.Count(c => c == '\n') + 1;
-        var height = Math.Max(150f, 60f + lines * 46f);
         var labelSize = _toastLabelSize ??= label.Transform.SizeDelta;
-        t.SizeDelta = new Vector2(t.SizeDelta.X, height);
-        label.Transform.SizeDelta = new Vector2(labelSize.X, height - 30f);
+        var size = _toastSize ??= t.SizeDelta;
+        var lines = text.Count(c => c == '\n') + 1;
+        var height = Math.Max(size.Y, 50f + lines * 38f);
+        t.SizeDelta = new Vector2(660, height);
+        label.Transform.SizeDelta = new Vector2(620, height - 30f);
         label.Value = text;
-        label.FontSize = 30;
+        label.FontSize = 28;
+        label.Bold = false;
+        // a long address shrinks to one line rather than breaking inside a name
+        label.Wrap = false;
         if (label.Transform.ChildCount > 0) label.Transform.GetChild(0).SceneObject.SetActive(false);
         prompt.SetActive(true);
         t.KillTweens();
@@ -34,8 +38,11 @@ public partial class GameUIManager
             t.ScaleTo(0f, 0.3f).SetDelay(3f).OnComplete(() =>
             {
                 prompt.SetActive(false);
-                // the other toasts keep their one-line label
+                // the other toasts keep their one-line look
+                t.SizeDelta = size;
                 label.Transform.SizeDelta = labelSize;
+                label.Bold = true;
+                label.Wrap = true;
             }));
     }
 }

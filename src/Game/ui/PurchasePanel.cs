@@ -24,6 +24,10 @@ public class PurchasePanel : GameShow
     public List<Text> m_NumList = new();
     /// The four offers' buttons, in the order of the price labels.
     public List<Button> m_OfferButtons = new();
+    /// The free-coins row and its place under the ad removal; it takes that row's place once
+    /// the adverts are gone, so no gap is left.
+    public SceneObject? m_VideoRow;
+    public Vector3 m_VideoRowAt;
 
     public override void Open(Action? callBack, float dealy)
     {
@@ -50,6 +54,8 @@ public class PurchasePanel : GameShow
         if (m_WatchNum != null) m_WatchNum.Value = "X" + Math.Max(0, DailyVideos - watched).ToString(CultureInfo.InvariantCulture);
         if (m_Watch != null) m_Watch.Interactable = watched < DailyVideos;
         m_PurchaseAD?.SetActive(data.m_AD);
+        if (m_VideoRow != null && m_PurchaseAD != null)
+            m_VideoRow.Transform.LocalPosition = data.m_AD ? m_VideoRowAt : m_PurchaseAD.Transform.LocalPosition;
         if (MoneyText != null) MoneyText.Value = data.Money.ToString(CultureInfo.InvariantCulture);
         m_Restore?.SetActive(false);
     }

@@ -41,6 +41,8 @@ public static class PurchasePanelBuilder
         w.m_PurchaseAD = noAds.SceneObject;
 
         var video = Row(k, p, "Video", 262 - 4 * 142, WindowArt.Video);
+        w.m_VideoRow = video.SceneObject;
+        w.m_VideoRowAt = video.LocalPosition;
         w.m_VideoText = k.Label("Label", video, "STORE_VIDEO", 36, s.Title, new Vector2(200, 48), new Vector2(-44, 18));
         var gain = k.Img("Coin", video, WindowArt.Coin, new Vector2(34), new Vector2(-74, -26));
         k.Text("Gain", gain.Transform, "+" + GameManager.WatchVideoMoney.ToString(CultureInfo.InvariantCulture), 30, s.Body, new Vector2(80, 40), new Vector2(50, 0));
