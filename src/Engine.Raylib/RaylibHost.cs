@@ -70,6 +70,7 @@ public sealed class RaylibHost : IDisposable
             SystemLanguage = options.Language,
             IsNetworkReachable = NetworkReachable,
             UrlOpener = OpenInBrowser,
+            ClipboardWriter = Raylib.SetClipboardText,
         };
         var screen = new ScreenInfo();
         Scene = new Scene(prefs, app, screen, _audio, options.Seed);

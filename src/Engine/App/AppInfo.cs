@@ -24,7 +24,19 @@ public sealed class AppInfo
     public Action<string> UrlOpener { get; init; } = static _ => { };
     public List<string> OpenedUrls { get; } = new();
 
+    /// Puts a text on the system clipboard. Hosts set it; headless it only records.
+    public Action<string> ClipboardWriter { get; init; } = static _ => { };
+    /// The last text put on the clipboard.
+    public string? Clipboard { get; private set; }
+
     public bool QuitRequested { get; private set; }
+
+    public void CopyToClipboard(string text)
+    {
+        Clipboard = text;
+        try { ClipboardWriter(text); }
+        catch (Exception e) { Log.Warning($"could not copy to the clipboard: {e.Message}"); }
+    }
 
     public void OpenUrl(string url)
     {

@@ -612,8 +612,20 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
         MoneyDoubled?.Invoke(amount);
     }
 
+    /// Coins the player paid for: on disk before anything else can go wrong.
+    public void AddPurchasedMoney(int value)
+    {
+        m_Money += value;
+        WriteNow(SavedKeys.Money);
+    }
+
     public void addmoney() => m_Money += 3000;
+
     public void AddWatchCoinVideoTimes() => m_WatchCoinVideoTimes++;
+
+    /// Coin videos watched today: none yet when the game was left open past midnight (the
+    /// counters themselves reset with the next save or launch).
+    public int WatchCoinVideosToday() => m_Day != 0 && m_Day != Today() ? 0 : m_WatchCoinVideoTimes;
 
     // ---- skins ---------------------------------------------------------------------------------
 

@@ -31,6 +31,8 @@ public static class SavedKeys
     public static readonly SavedKey ProcessFirstShoot = Int("C_PROCESSFIRSTSHOOT", d => ref d.m_ProcessFirstShoot, 0, ReadAt.Load, Written.Batch | Written.AtOnce);
     public static readonly SavedKey FirstTouch = Int("FIRSTTOUCH", d => ref d.m_isFirstTouch, 0, ReadAt.Load, Written.AtOnce);
     public static readonly SavedKey Ad = Flag("AD", d => ref d.m_AD, true, ReadAt.AfterDailyRefresh, Written.AtOnce);
+    /// The balance: saved with the batch, and at once after coins are bought.
+    public static readonly SavedKey Money = Int("MONEY", d => ref d.m_Money, 0, ReadAt.AfterDailyRefresh, Written.Batch | Written.AtOnce);
     public static readonly SavedKey NewestVersionGameDay = Int("NewestVersionGameDay", d => ref d.m_NewestVersionGameDay, 0, ReadAt.Never, Written.AtOnce);
 
     // the board snapshot: column keys "0" to "4" and the per-value counters
@@ -81,7 +83,7 @@ public static class SavedKeys
         FirstTouch,
         Int("WATCHCOINVIDEOTIMES", d => ref d.m_WatchCoinVideoTimes, 0, ReadAt.Load, Written.Batch),
 
-        Int("MONEY", d => ref d.m_Money, 0, ReadAt.AfterDailyRefresh, Written.Batch),
+        Money,
         Int("GETMONEY", d => ref d.m_getMoney, 0, ReadAt.AfterDailyRefresh, Written.GamePart),
         Flag("AUDIO", d => ref d.m_Audio, true, ReadAt.AfterDailyRefresh, Written.Batch),
         Flag("PHONESHAKE", d => ref d.m_PhoneShake, true, ReadAt.AfterDailyRefresh, Written.Batch),

@@ -8,13 +8,18 @@ namespace Quillbrook;
 /// start here; a test may install a service of its own (an ad manager, say) on the scene first.
 public static class GameEntry
 {
-    public static void BuildScene(Scene scene)
+    /// Builds the scene with the settings files beside the executable and in the data folder.
+    public static void BuildScene(Scene scene) =>
+        BuildScene(scene, Platform.GameSettings.Load(AppContext.BaseDirectory, scene.App.PersistentDataPath));
+
+    public static void BuildScene(Scene scene, Platform.GameSettings settings)
     {
         Scene.Current = scene;
         var services = scene.Services;
         services.IsBuilding = true;
         try
         {
+            services.Set(settings);
             // the kit group: persistent services the builders already read from (the content
             // registry, the language sheets)
             Register(new SceneObject(nameof(ResourcesLoader)).AddComponent<ResourcesLoader>());
@@ -37,7 +42,9 @@ public static class GameEntry
             {
                 BoardSceneBuilder.Build(scene, SkinStyle.Of(GameConstant.DefType)).Transform.SetParent(game.Transform);
                 WindowsSceneBuilder.Build(scene, WindowStyle.Of(GameConstant.DefType)).Transform.SetParent(game.Transform);
-                scene.FindByName(MonoSingleton<GameManager>.MAIN_OBJECT)?.AddComponent<GAEvent>();
+                var main = scene.FindByName(MonoSingleton<GameManager>.MAIN_OBJECT);
+                main?.AddComponent<GAEvent>();
+                main?.AddComponent<PurchaserManager>();
                 AddPauseButton(scene);
             }
             var flow = game.AddComponent<GameManager>();
@@ -76,6 +83,7 @@ public static class GameEntry
         Placed<ScoreHitManager>(scene);
         Placed<MoneyAnimManager>(scene);
         Placed<GAEvent>(scene);
+        Placed<PurchaserManager>(scene);
     }
 
     /// Registers the one component of the type the builders placed; none or two is a fault.

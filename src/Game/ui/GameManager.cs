@@ -421,6 +421,7 @@ public class GameManager : MonoSingleton<GameManager>
     {
         if (state)
         {
+            AdNetworksManager.Current.DisableAds();
             Data.NoAD();
             UI.RefreshCurrentPanel();
             GAEvent.Instance.HideBanner();

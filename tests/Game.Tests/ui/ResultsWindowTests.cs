@@ -161,9 +161,11 @@ public class ResultsWindowTests
         for (var i = 0; i < 5; i++)
             Assert.Same(i < stars ? grade.m_Enable : grade.m_Disable, grade.m_Stars[i].Sprite);
         Assert.True(rig.Data.Grade);
-        Assert.Equal(0, logs.Count("store page requested"));
+        var opened = rig.Host.Scene.App.OpenedUrls;
+        Assert.Empty(opened);
         rig.Settle();
         Assert.False(grade.UIState);
-        Assert.Equal(storePage ? 1 : 0, logs.Count("store page requested"));
+        Assert.Equal(storePage ? 1 : 0, opened.Count);
+        if (storePage) Assert.StartsWith("https://", opened[0]);
     }
 }

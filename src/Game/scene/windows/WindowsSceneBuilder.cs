@@ -23,11 +23,13 @@ public static class WindowsSceneBuilder
         {
             WindowArt.Register(scene.Assets, skin);
             ResultArt.Register(scene.Assets, skin);
+            StoreArt.Register(scene.Assets, skin);
         }
         if (!skins.Any(s => s.Name == style.Name))
         {
             WindowArt.Register(scene.Assets, style);
             ResultArt.Register(scene.Assets, style);
+            StoreArt.Register(scene.Assets, style);
         }
         var k = new UiKit(scene.Assets, style);
 
@@ -45,14 +47,16 @@ public static class WindowsSceneBuilder
         ui.m_Pause = BuildPause(k, root);
         ui.m_Home = BuildHome(k, root);
         ui.m_levelSelect = Framed<LevelSelectPanel>(k, root, "LevelSelectPanel", "LEVELSELECT", w => w.OnClickClose()).window;
-        ui.m_Store = Framed<StorePanel>(k, root, "StorePanel", "STORE", w => w.OnClickClose()).window;
-        ui.m_Purchase = BuildPurchase(k, root);
+        // the store's cards follow the catalogue the board's builder placed
+        ui.m_Store = StorePanelBuilder.Build(k, root, scene.FindObjectOfType<ConfigeManager>(includeInactive: true)?.Config ?? ConfigeManager.DefaultCatalogue());
+        ui.m_Purchase = PurchasePanelBuilder.Build(k, root);
         ui.m_gameOverWatch = GameOverWatchBuilder.Build(k, root);
         ui.m_Grade = GradePanelBuilder.Build(k, root);
         ui.m_messageBox = BuildMessageBox(k, root);
         ui.m_Pop = BuildPop(k, root);
         ui.m_Loading = BuildLoading(k, root);
         ui.m_Load = BuildLoad(k, root);
+        ui.m_StoreDialog = StoreDialogBuilder.Build(k, root);
         (ui.m_systemPrompt, ui.m_PromptText) = BuildToast(k, root);
         HudSceneBuilder.Build(k, root, ui);
         return rootObject;
@@ -270,14 +274,6 @@ public static class WindowsSceneBuilder
     }
 
     // ---- the other windows -------------------------------------------------------------------------------------
-
-    static PurchasePanel BuildPurchase(UiKit k, Transform root)
-    {
-        var (w, p) = Framed<PurchasePanel>(k, root, "PurchasePanel", "PURCHASE", x => x.OnClickClose());
-        w.m_Coin = CoinCounter(k, p, new Vector2(0, 150), out var money);
-        w.MoneyText = money;
-        return w;
-    }
 
     static MessageBox BuildMessageBox(UiKit k, Transform root)
     {

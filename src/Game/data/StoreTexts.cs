@@ -1,0 +1,7 @@
+namespace Quillbrook;
+
+/// The language sheet of the store's and the coin shop's own texts.
+public static class StoreTexts
+{
+    public const int Sheet = 2;
+}
