@@ -163,8 +163,10 @@ public class AimTests
         Assert.Equal("||8||", rig.Board);
         Assert.Equal(2, rig.Play.m_Next.Index);
 
-        // once the window is gone the same press shoots
+        // once the windows are gone the same press shoots (a tap on the store can open the coin
+        // shop above it, so every window is closed)
         Window(window).Close(null, 0);
+        GameUIManager.Instance.CloseCurrentPanel(null, 0);
         rig.Host.Step(30);
         Fire(rig, how, 4);
         rig.Settle();
