@@ -174,11 +174,12 @@ public static class LevelSceneBuilder
 
         var target = UiKit.Node("TargetRoot", o.Transform);
         w.trargeRoot = target.Transform;
-        w.m_TargetArrows = Pointers(k, target.Transform, "TargetArrows", new Vector2(-255, 365), 0);
+        // the pointer picture points down; turned, each points at its part from below or beside it
+        w.m_TargetArrows = Pointers(k, target.Transform, "TargetArrows", new Vector2(-205, 350), 180);
         w.m_TargetText = Explanation(k, target.Transform, "TargetText", "TARGET", new Vector2(0, 200));
-        w.m_TimeArrows = Pointers(k, o.Transform, "TimeArrows", new Vector2(0, 470), 0);
+        w.m_TimeArrows = Pointers(k, o.Transform, "TimeArrows", new Vector2(0, 470), 180);
         w.m_TimeText = Explanation(k, o.Transform, "TimeText", "COURSE_TIME", new Vector2(0, 300));
-        w.m_HelpArrows = Pointers(k, o.Transform, "HelpArrows", new Vector2(250, 470), 0);
+        w.m_HelpArrows = Pointers(k, o.Transform, "HelpArrows", new Vector2(172, 556), 90);
         w.m_HelpText = Explanation(k, o.Transform, "HelpText", "COURSE_HELP", new Vector2(40, 300));
 
         var ok = k.Wide("Know", o.Transform, WindowArt.ButtonPrimary, new Vector2(360, 120), new Vector2(0, -120), WindowArt.Play + W, "COURSE_GOTIT", s.ButtonText, 50, w.OnclickKnow);
@@ -206,12 +207,12 @@ public static class LevelSceneBuilder
         effect.SetActive(false);
 
         // the finger stands under the preview, never on it; a page may move it a column over
-        var fingerRoot = UiKit.Node("FingerRoot", o.Transform, new Vector2(0, -560));
+        var fingerRoot = UiKit.Node("FingerRoot", o.Transform, new Vector2(30, -566));
         var finger = UiKit.Node("Finger", fingerRoot.Transform);
         var halo = k.Img("Margin", finger.Transform, LevelArt.Halo, new Vector2(84), new Vector2(0, 4));
         halo.SceneObject.SetActive(false);
         var hand = k.Img("Hand", finger.Transform, LevelArt.Hand, new Vector2(80, 100), new Vector2(22, -44));
-        hand.Transform.LocalRotation = 14;
+        hand.Transform.LocalRotation = 24;
         hand.SceneObject.AddComponent<FingerNudge>().Rise = -14f;
         w.m_Finger = finger;
         w.m_Margin = halo.SceneObject;
@@ -258,12 +259,14 @@ public static class LevelSceneBuilder
         // the badge inside the plate, so a copy of the plate shows both
         var mission = UiKit.Node("Mission", plate.Transform, new Vector2(-65, 0));
         var badge = k.Img("Badge", mission.Transform, ResultArt.Badge, new Vector2(100), Vector2.Zero);
-        var number = k.Img("NumberImage", badge.Transform, WindowArt.LogoBrick + "2", new Vector2(54), new Vector2(0, 14));
+        // the count sits on a small pill at the badge's foot: progress / requirement
+        k.Img("CountPlate", badge.Transform, WindowArt.Pill, new Vector2(84, 34), new Vector2(0, -40), sliced: true);
+        var number = k.Img("NumberImage", badge.Transform, WindowArt.LogoBrick + "2", new Vector2(56), new Vector2(0, 10));
         number.Sprite = ConfigeManager.Instance.GetValueIcon(2) ?? number.Sprite;
-        var progress = k.Text("Progress", number.Transform, "0", 26, s.ButtonText, new Vector2(40, 30), new Vector2(-16, -46));
+        var progress = k.Text("Progress", number.Transform, "0", 26, s.Title, new Vector2(40, 30), new Vector2(-20, -50));
         progress.Alignment = TextAnchor.MiddleRight;
-        k.Text("Slash", number.Transform, "/", 26, s.ButtonText, new Vector2(14, 30), new Vector2(0, -46));
-        var need = k.Text("Need", number.Transform, "0", 26, s.ButtonText, new Vector2(40, 30), new Vector2(16, -46));
+        k.Text("Slash", number.Transform, "/", 26, s.Title, new Vector2(14, 30), new Vector2(0, -50));
+        var need = k.Text("Need", number.Transform, "0", 26, s.Title, new Vector2(40, 30), new Vector2(20, -50));
         need.Alignment = TextAnchor.MiddleLeft;
         ui.m_MissionRoot = mission;
         play.m_NumberImage = number;
