@@ -280,7 +280,8 @@ public static class LevelSceneBuilder
         items.Listen(play.Events);
 
         // the target cells get their marker picture
-        if (SiteFactoryManager.HasInstance && SiteFactoryManager.Instance.m_pre?.GetComponent<Image>() is { } marker)
+        // (the managers are not registered yet while the scene is built: found in the scene)
+        if (Scene.Current.FindObjectOfType<SiteFactoryManager>(includeInactive: true)?.m_pre?.GetComponent<Image>() is { } marker)
         {
             marker.Sprite = k.S(LevelArt.Target);
             marker.Color = Color.White;
