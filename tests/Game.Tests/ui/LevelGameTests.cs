@@ -8,20 +8,7 @@ public class LevelGameTests
 {
     static void StartLevel(HudRig rig, int level, float speed = 0f)
     {
-        var data = rig.Data;
-        data.m_Course = true;
-        data.m_LevelCourse = 5;
-        data.m_LevelUnlock = level;
-        data.SelectLevel(level);
-        GameLevelManger.Instance.RefreshLevelData(level);
-        data.GameModeInit(2);
-        data.InitCurLevelData();
-        data.m_DownSpeed = speed;
-        rig.UI.CloseCurrentPanel(null, 0);
-        rig.Settle();
-        rig.Play.Show();
-        rig.Play.RefreshInitInfo();
-        rig.Play.GameStartForWait();
+        rig.StartLevel(level, levelCourse: 5, speed);
         Assert.True(rig.Host.StepUntil(() => rig.Play.State == GameState.StartWait, 600), $"state {rig.Play.State}");
     }
 

@@ -14,21 +14,7 @@ public class TutorialTests
 
     static void StartLevel(HudRig rig, int level)
     {
-        var data = rig.Data;
-        data.m_Course = true;
-        data.m_LevelUnlock = level;
-        data.m_LevelCourse = level == 1 ? 0 : level - 1;
-        data.m_LevelCourseStep = 0;
-        data.SelectLevel(level);
-        GameLevelManger.Instance.RefreshLevelData(level);
-        data.GameModeInit(2);
-        data.InitCurLevelData();
-        data.m_DownSpeed = 0f;
-        rig.UI.CloseCurrentPanel(null, 0);
-        rig.Settle();
-        rig.Play.Show();
-        rig.Play.RefreshInitInfo();
-        rig.Play.GameStartForWait();
+        rig.StartLevel(level, levelCourse: level == 1 ? 0 : level - 1);
         Assert.True(rig.Host.StepUntil(() => rig.Play.State == GameState.LevelCourse, 600), $"state {rig.Play.State}");
         Assert.True(Course.m_Play);
     }
@@ -156,18 +142,7 @@ public class TutorialTests
     public void Levels_without_a_tutorial_go_straight_to_the_start_wait(int level)
     {
         using var rig = new HudRig();
-        var data = rig.Data;
-        data.m_Course = true;
-        data.m_LevelCourse = 0;
-        data.SelectLevel(level);
-        GameLevelManger.Instance.RefreshLevelData(level);
-        data.GameModeInit(2);
-        data.InitCurLevelData();
-        rig.UI.CloseCurrentPanel(null, 0);
-        rig.Settle();
-        rig.Play.Show();
-        rig.Play.RefreshInitInfo();
-        rig.Play.GameStartForWait();
+        rig.StartLevel(level, levelCourse: 0);
         Assert.True(rig.Host.StepUntil(() => rig.Play.State == GameState.StartWait, 600), $"state {rig.Play.State}");
         Assert.False(Course.m_Play);
     }
