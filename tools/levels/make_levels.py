@@ -131,7 +131,7 @@ def tutorial_level(level):
     if level == 1:
         # guided 4, 4, 8 into the empty middle column build a 16 beside values that do not merge
         # with it; the player then makes the 32 alone
-        board = [[8, 2], [2, 32], [], [64, 8], [4, 16]]
+        board = [[8, 2], [2, 32], [], [64, 2], [4, 16]]
         return board, MERGENUM, "32,1", 90.0
     if level == 3:
         # guided 16, 16, 32 into the middle column build a third 64; keep four at once

@@ -33,6 +33,11 @@ public sealed class GameEvents
     public event Action? OnMissionIntro;
     /// The first levels were unlocked for free; the open window should show it.
     public event Action? OnLevelsUnlocked;
+    /// A level tutorial's guided shot has settled and a page follows: 1 is the level-1 tour, 2 to
+    /// 5 an explanation page. The board waits in Pause until the page hands back.
+    public event Action<int>? OnCoursePage;
+    /// A new, restarted or resumed game's board was loaded.
+    public event Action? OnBoardLoaded;
 
     public readonly record struct Landed(int Column, int Row);
     public readonly record struct Grew(int Column, int Row, int Value, int Score, Vector3 Position);
@@ -52,4 +57,6 @@ public sealed class GameEvents
     internal void RaiseCourseFinger() => OnCourseFinger?.Invoke();
     internal void RaiseMissionIntro() => OnMissionIntro?.Invoke();
     internal void RaiseLevelsUnlocked() => OnLevelsUnlocked?.Invoke();
+    internal void RaiseCoursePage(int page) => OnCoursePage?.Invoke(page);
+    internal void RaiseBoardLoaded() => OnBoardLoaded?.Invoke();
 }

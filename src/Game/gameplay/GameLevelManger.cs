@@ -113,28 +113,7 @@ public sealed class GameLevelManger : MonoSingleton<GameLevelManger>
     }
 
     /// The mission data: cell index -> target for Position, value -> count for the other kinds.
-    public static Dictionary<int, int> ParseDetail(ShootLevel row)
-    {
-        var data = new Dictionary<int, int>();
-        if (string.IsNullOrEmpty(row.detail)) return data;
-        var entries = row.detail.Split(',');
-        switch (row.type)
-        {
-            case Missiontype.Position:
-                for (var i = 0; i < entries.Length; i++)
-                {
-                    var e = entries[i].Trim();
-                    data[i] = e.Length == 0 ? 0 : Number(e, row, "detail", i);
-                }
-                break;
-            case Missiontype.Mergenum:
-            case Missiontype.Existnum:
-                for (var i = 0; i + 1 < entries.Length; i += 2)
-                    data[Number(entries[i].Trim(), row, "detail", i)] = Number(entries[i + 1].Trim(), row, "detail", i + 1);
-                break;
-        }
-        return data;
-    }
+    public static Dictionary<int, int> ParseDetail(ShootLevel row) => MissionRules.Parse(row);
 
     static int Number(string text, ShootLevel row, string field, int index)
     {
@@ -150,34 +129,18 @@ public sealed class GameLevelManger : MonoSingleton<GameLevelManger>
         var store = GameDataManager.Instance;
         if (store.GameMode != 2) return false;
         var game = store.Gameplay;
-        switch (m_CurMission)
-        {
-            case Missiontype.Position:
-            {
-                var board = game?.ColumnValues();
-                foreach (var i in m_MissionData.Keys.OrderBy(k => k))
-                {
-                    var target = m_MissionData[i];
-                    if (target == 0) continue;
-                    int col = i % Columns, row = i / Columns;
-                    if (board == null || !board.TryGetValue(col, out var list) || list.Count <= row || list[row] != target) return false;
-                }
-                return true;
-            }
-            case Missiontype.Mergenum:
-            {
-                var merges = game?.BrickNumDic;
-                foreach (var v in Values)
-                    if (m_MissionData.TryGetValue(v, out var need) && (merges == null || !merges.TryGetValue(v, out var got) || got < need)) return false;
-                return true;
-            }
-            case Missiontype.Existnum:
-                foreach (var v in Values)
-                    if (m_MissionData.TryGetValue(v, out var need) && (game?.GetMapNumCount(v) ?? 0) < need) return false;
-                return true;
-            default:
-                return true;
-        }
+        return MissionRules.IsAccomplished(m_CurMission, m_MissionData, BoardOf(game), game?.BrickNumDic);
+    }
+
+    // the running board's model; a record of another kind is read into one
+    static BoardModel BoardOf(IGameplayRecord? game)
+    {
+        if (game is GamePlayManager play) return play.Model;
+        var model = new BoardModel();
+        if (game?.ColumnValues() is { } columns)
+            foreach (var (column, values) in columns)
+                foreach (var v in values) model.Land(column, v);
+        return model;
     }
 
     // ---- level tutorials ---------------------------------------------------------------------

@@ -178,6 +178,43 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
             foreach (var b in column) b.RefreshNumber();
         m_Next?.NextRefresh();
         SiteFactoryManager.Instance.Clear();
+        missionRefresh();
+    }
+
+    /// Sets up the mission HUD: the target value's picture, the requirement, and for a position
+    /// mission a marker on every target cell (the caller has cleared the old ones).
+    public void missionRefresh()
+    {
+        if (!LevelMode || m_NumberImage == null || m_NumberImage.Transform.ChildCount < 3) return;
+        var need = m_NumberImage.Transform.GetChild(2).GetComponent<Text>();
+        if (need == null) return;
+        var levels = GameLevelManger.Instance;
+        var mission = levels.MissionData;
+        var skins = ConfigeManager.Instance;
+        switch (levels.CurMission)
+        {
+            case Missiontype.Position:
+            {
+                var markers = 0;
+                foreach (var (column, row, value) in MissionRules.Targets(mission))
+                {
+                    var icon = skins.GetValueIcon(value);
+                    if (icon != null) m_NumberImage.Sprite = icon;
+                    SiteFactoryManager.Instance.CreateSite(column, row);
+                    markers++;
+                }
+                need.Value = markers.ToString(CultureInfo.InvariantCulture);
+                break;
+            }
+            case Missiontype.Mergenum:
+            case Missiontype.Existnum:
+                if (mission.Count == 0) break;
+                var (v, count) = mission.First();
+                var first = skins.GetValueIcon(v);
+                if (first != null) m_NumberImage.Sprite = first;
+                need.Value = count.ToString(CultureInfo.InvariantCulture);
+                break;
+        }
     }
 
     /// The mission's target value, read back from the badge picture's name.
@@ -286,6 +323,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
                 m_MissionHave?.SetActive(mission == Missiontype.Existnum);
                 m_MissionPos?.SetActive(mission == Missiontype.Position);
                 m_MissionMerge?.SetActive(mission == Missiontype.Mergenum);
+                missionRefresh();
                 break;
         }
 
@@ -301,6 +339,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         m_State = GameState.None;
         MoneyManager.Instance.Hide();
         m_CombineTimes = 0;
+        Events.RaiseBoardLoaded();
     }
 
     void ShowScoreLabels()
@@ -379,6 +418,9 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
                 break;
             case GameState.LevelCourse:
                 LevelCourseInputStep();
+                break;
+            case GameState.UseItem:
+                ItemManager.Instance.UseItemUpdate();
                 break;
         }
         RefreshGamingLevelUINum();
@@ -716,8 +758,8 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
             }
             else
             {
-                // the tutorial pages come with the tutorial panel
                 m_State = GameState.Pause;
+                Events.RaiseCoursePage(page);
             }
         }
         else

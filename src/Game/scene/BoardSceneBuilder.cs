@@ -35,6 +35,11 @@ public static class BoardSceneBuilder
         main.AddComponent<ConfigeManager>();
         main.AddComponent<GameDataManager>();
         main.AddComponent<GameLevelManger>();
+        var items = main.AddComponent<ItemManager>();
+        var itemRoot = new SceneObject("Items", main.Transform);
+        items.m_AddTimeItem = Item<AddTimeItem>(itemRoot, 1);
+        items.m_MoveStopItem = Item<MoveStopItem>(itemRoot, 2);
+        items.m_ExplosionOneItem = Item<ExplosionOneItem>(itemRoot, 3);
         var audio = main.AddComponent<AudioManager>();
         GameSounds.Load(audio);
 
@@ -179,6 +184,13 @@ public static class BoardSceneBuilder
         scoreHitManager.Listen(play.Events);
         main.AddComponent<MergeReports>().Listen(play.Events);
         return canvasObject;
+    }
+
+    static T Item<T>(SceneObject root, int id) where T : ItemBase, new()
+    {
+        var item = new SceneObject(typeof(T).Name, root.Transform).AddComponent<T>();
+        item.m_ItemID = id;
+        return item;
     }
 
     static Image Img(string name, Transform parent, Sprite? sprite, Vector2? size = null, Vector2? at = null)

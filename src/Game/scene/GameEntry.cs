@@ -72,6 +72,7 @@ public static class GameEntry
         Placed<ConfigeManager>(scene);
         Placed<GameDataManager>(scene);
         Placed<GameLevelManger>(scene);
+        Placed<ItemManager>(scene);
         Placed<GamePlayManager>(scene);
         Placed<GameUIManager>(scene);
         Placed<AudioManager>(scene);

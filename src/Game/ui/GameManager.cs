@@ -54,9 +54,13 @@ public class GameManager : MonoSingleton<GameManager>
         ConfigeManager.Instance.BundlesLoaded += () => UseSkin(Data.m_UseSkinType, true);
         Initialise<GameDataManager>();
         Initialise<GameLevelManger>();
+        Initialise<ItemManager>();
         Initialise<GamePlayManager>();
         Initialise<GameUIManager>();
         Listen(Board.Events);
+        // a player already in the level mode always finds the first level open; a new player
+        // still buys the mode in the unlock dialog
+        if (Data.m_GameMode == 2) Board.UnlockLevelsFree();
         if (Data.ProcessOpen)
         {
             Data.GAOpen();
@@ -81,6 +85,11 @@ public class GameManager : MonoSingleton<GameManager>
         events.OnCourseFinger += UI.ShowCourseFinger;
         events.OnMissionIntro += () => UI.ShowMissionUI(Board.MissionIntroDone);
         events.OnLevelsUnlocked += UI.RefreshCurrentPanel;
+        events.OnCoursePage += page =>
+        {
+            if (page == 1) UI.ShowLevelOneCourse();
+            else UI.ShowCourseResult(page);
+        };
         Board.InputHeld = static () => UI.UIState() && !TutorialAwaitsItsShot();
     }
 

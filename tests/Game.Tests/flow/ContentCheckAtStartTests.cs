@@ -9,6 +9,9 @@ public sealed class ContentCheckAtStartTests
     {
         { "Level", null, "Json/Level.json: the table is missing" },
         { "Level", """{"Data":[{"Level":1,"type":2,"detail":"64,two"}]}""", "Json/Level.json: Level 1: detail entry 1 'two'" },
+        { "Level", """{"Data":[{"Level":4,"type":3,"detail":"32,2,64"}]}""", "Json/Level.json: Level 4: detail has 3 entries, not pairs" },
+        { "Level", """{"Data":[{"Level":5,"type":2,"detail":"48,1"}]}""", "Json/Level.json: Level 5: detail entry 0 '48' is not a brick value" },
+        { "Level", """{"Data":[{"Level":6,"type":1,"detail":",,x"}]}""", "Json/Level.json: Level 6: detail entry 2 'x' is not a number" },
         { "ColorData", "{", "Json/ColorData.json: not a valid table" },
         { "LocalizationData0", """{"Data":[]}""", "Json/LocalizationData0.json: the sheet has no rows" },
         // the second sheet holds labels of the windows only

@@ -25,6 +25,28 @@ public sealed class HudRig : IDisposable
     public ContinuePanel Continue => UI.m_Continue!;
     public GameOverPanel Results => UI.m_GameOver!;
 
+    /// Starts a level game as the map does, with the classic tutorial behind the player, the level
+    /// tutorials done up to levelCourse and the field sliding at the given speed; the board then
+    /// plays its intro.
+    public void StartLevel(int level, int levelCourse, float speed = 0f)
+    {
+        var data = Data;
+        data.m_Course = true;
+        data.m_LevelUnlock = Math.Max(data.m_LevelUnlock, level);
+        data.m_LevelCourse = levelCourse;
+        data.m_LevelCourseStep = 0;
+        data.SelectLevel(level);
+        GameLevelManger.Instance.RefreshLevelData(level);
+        data.GameModeInit(2);
+        data.InitCurLevelData();
+        data.m_DownSpeed = speed;
+        UI.CloseCurrentPanel(null, 0);
+        Settle();
+        Play.Show();
+        Play.RefreshInitInfo();
+        Play.GameStartForWait();
+    }
+
     /// Lifts the field to the launch line so the next frame's test finds the game lost.
     public void LoseNow()
     {

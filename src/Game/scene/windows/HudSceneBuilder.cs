@@ -42,13 +42,12 @@ public static class HudSceneBuilder
         if (levelUi == null) return;
         var hud = levelUi.Transform;
         var s = k.Style;
-        k.Img("TimePlate", hud, WindowArt.Pill, new Vector2(200, 84), new Vector2(0, 556), sliced: true);
-        ui.m_gameTime = k.Text("GameTime", hud, "0", 52, s.Title, new Vector2(180, 70), new Vector2(0, 556));
-        var mission = UiKit.Node("Mission", hud, new Vector2(-240, 556));
-        var badge = k.Img("Badge", mission.Transform, ResultArt.Badge, new Vector2(100), Vector2.Zero);
-        k.Text("Count", badge.Transform, "", 36, s.ButtonText, new Vector2(90, 50), Vector2.Zero);
-        ui.m_MissionRoot = mission;
-        k.Round("Help", hud, WindowArt.RoundNeutral, 80, new Vector2(250, 556), ResultArt.Help, ui.OnclickOpenMessionHelp);
+        var clock = UiKit.Node("Clock", hud, new Vector2(0, 556));
+        k.Img("TimePlate", clock.Transform, WindowArt.Pill, new Vector2(200, 84), Vector2.Zero, sliced: true);
+        k.Img("ClockIcon", clock.Transform, LevelArt.Clock, new Vector2(46), new Vector2(-62, 2));
+        ui.m_gameTime = k.Text("GameTime", clock.Transform, "0", 52, s.Title, new Vector2(120, 70), new Vector2(22, 0));
+        var help = k.Round("Help", hud, WindowArt.RoundNeutral, 80, new Vector2(250, 556), ResultArt.Help, ui.OnclickOpenMessionHelp);
+        LevelSceneBuilder.BuildHud(k, hud, ui, clock, help.SceneObject);
     }
 
     /// The speed-up notice on a ribbon over the lower board, clear of the mission badge's intro and

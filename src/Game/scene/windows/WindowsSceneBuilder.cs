@@ -24,12 +24,14 @@ public static class WindowsSceneBuilder
             WindowArt.Register(scene.Assets, skin);
             ResultArt.Register(scene.Assets, skin);
             StoreArt.Register(scene.Assets, skin);
+            LevelArt.Register(scene.Assets, skin);
         }
         if (!skins.Any(s => s.Name == style.Name))
         {
             WindowArt.Register(scene.Assets, style);
             ResultArt.Register(scene.Assets, style);
             StoreArt.Register(scene.Assets, style);
+            LevelArt.Register(scene.Assets, style);
         }
         var k = new UiKit(scene.Assets, style);
 
@@ -39,20 +41,20 @@ public static class WindowsSceneBuilder
         var root = rootObject.Transform;
 
         var ui = rootObject.AddComponent<GameUIManager>();
-        ui.m_Course = BuildCourse(k, root);
+        ui.m_Course = LevelSceneBuilder.BuildCourse(k, root);
         ui.m_Continue = ContinuePanelBuilder.Build(k, root);
         ui.m_GameOver = GameOverPanelBuilder.Build(k, root);
         ui.m_WinLosePanel = WinLosePanelBuilder.Build(k, root);
         ui.m_Achievement = AchievementPanelBuilder.Build(k, root);
         ui.m_Pause = BuildPause(k, root);
         ui.m_Home = BuildHome(k, root);
-        ui.m_levelSelect = Framed<LevelSelectPanel>(k, root, "LevelSelectPanel", "LEVELSELECT", w => w.OnClickClose()).window;
+        ui.m_levelSelect = LevelSceneBuilder.BuildMap(k, root, scene);
         // the store's cards follow the catalogue the board's builder placed
         ui.m_Store = StorePanelBuilder.Build(k, root, scene.FindObjectOfType<ConfigeManager>(includeInactive: true)?.Config ?? ConfigeManager.DefaultCatalogue());
         ui.m_Purchase = PurchasePanelBuilder.Build(k, root);
         ui.m_gameOverWatch = GameOverWatchBuilder.Build(k, root);
         ui.m_Grade = GradePanelBuilder.Build(k, root);
-        ui.m_messageBox = BuildMessageBox(k, root);
+        ui.m_messageBox = LevelSceneBuilder.BuildMessageBox(k, root);
         ui.m_Pop = BuildPop(k, root);
         ui.m_Loading = BuildLoading(k, root);
         ui.m_Load = BuildLoad(k, root);
@@ -274,26 +276,6 @@ public static class WindowsSceneBuilder
     }
 
     // ---- the other windows -------------------------------------------------------------------------------------
-
-    static MessageBox BuildMessageBox(UiKit k, Transform root)
-    {
-        var s = k.Style;
-        var (w, p) = Window<MessageBox>(k, root, "MessageBox", new Vector2(560, 460));
-        w.m_Text = k.Text("Text", p, "", 36, s.Body, new Vector2(480, 220), new Vector2(0, 60), bold: false);
-        k.Wide("Ok", p, WindowArt.ButtonPrimary, new Vector2(300, 100), new Vector2(0, -140), null, "OK", s.ButtonText, 44, w.OnClickClose);
-        return w;
-    }
-
-    static Course BuildCourse(UiKit k, Transform root)
-    {
-        var o = new SceneObject("Course", root);
-        o.Transform.Stretch();
-        var w = o.AddComponent<Course>();
-        var finger = k.Img("Finger", o.Transform, WindowArt.Finger, new Vector2(90, 110), new Vector2(0, -470));
-        w.m_Finger = finger.SceneObject;
-        w.m_ShowAphlaList.Add(new ShowAphlaObject { m_Object = finger.SceneObject, m_StartColor = Color.White, m_EndColor = Color.Clear, m_Time = 0.2f });
-        return w;
-    }
 
     static (SceneObject, Text) BuildToast(UiKit k, Transform root)
     {

@@ -1,0 +1,6 @@
+namespace Quillbrook;
+
+/// An item kept for a later effect: it does nothing yet.
+public class ExplosionOneItem : ItemBase
+{
+}
