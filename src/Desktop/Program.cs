@@ -44,7 +44,8 @@ public static class Program
             return 1;
         }
         using var host = new RaylibHost(window);
-        GameEntry.BuildScene(host.Scene);
+        var settings = Platform.GameSettings.Load(AppContext.BaseDirectory, window.DataDir, options.Publisher);
+        GameEntry.BuildScene(host.Scene, settings);
         // the game refused to start on broken content: say why instead of showing an empty window
         if (GameManager.Instance.ContentError is { } broken)
         {

@@ -6,7 +6,11 @@ namespace Quillbrook;
 /// Builds the first scene of the game into a fresh scene. The desktop and the tests start here.
 public static class GameEntry
 {
-    public static void BuildScene(Scene scene)
+    /// Builds the scene with the settings files beside the executable and in the data folder.
+    public static void BuildScene(Scene scene) =>
+        BuildScene(scene, Platform.GameSettings.Load(AppContext.BaseDirectory, scene.App.PersistentDataPath));
+
+    public static void BuildScene(Scene scene, Platform.GameSettings settings)
     {
         Scene.Current = scene;
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -19,6 +23,7 @@ public static class GameEntry
         BoardSceneBuilder.Build(scene, SkinStyle.Day).Transform.SetParent(game.Transform);
         WindowsSceneBuilder.Build(scene, WindowStyle.Day).Transform.SetParent(game.Transform);
         AddPauseButton(scene);
+        KitSceneBuilder.Build(scene, settings, WindowStyle.Day);
         var flow = game.AddComponent<GameManager>();
         flow.Init();
         scene.NotifyLoaded();

@@ -172,7 +172,7 @@ public class GameManager : MonoSingleton<GameManager>
         UI.OpenGameOverPanel(() =>
         {
             if (UI.UIState()) Board.Hide();
-            AdNetworksManager.Current.ShowInterstitial("");
+            ShowInterstitial();
         }, 0);
         GAEvent.Instance.SubmitScore(score);
     }
@@ -194,7 +194,7 @@ public class GameManager : MonoSingleton<GameManager>
         Board.GameHome();
         UI.CloseCurrentPanel(null, 0);
         Board.Hide();
-        UI.OpenHomePanel(() => AdNetworksManager.Current.ShowInterstitial(""), 0);
+        UI.OpenHomePanel(ShowInterstitial, 0);
     }
 
     public void PopContinueGame()
@@ -216,7 +216,7 @@ public class GameManager : MonoSingleton<GameManager>
     public void AchievementContinue()
     {
         Board.GameStartForWait();
-        UI.CloseCurrentPanel(() => AdNetworksManager.Current.ShowInterstitial(""), 0);
+        UI.CloseCurrentPanel(ShowInterstitial, 0);
     }
 
     // ---- rewarded videos ---------------------------------------------------------------------------
@@ -267,6 +267,12 @@ public class GameManager : MonoSingleton<GameManager>
         }
         UI.CloseGameOverWatch(null, 0);
     }
+
+    // the flow's interstitials: the kit decides whether one shows; when it closes, BigVideoEnd runs
+    static void ShowInterstitial() => AdNetworksManager.Current.ShowInterstitial(GAEvent.Instance.OnBigAdCloseCallBack, "");
+
+    /// A rewarded video's result has been routed: later returns to the game are ordinary ones again.
+    public void VideoResultArrived() => m_ShowAd = false;
 
     public void BigVideoEnd(bool state)
     {
@@ -369,6 +375,7 @@ public class GameManager : MonoSingleton<GameManager>
         if (state)
         {
             Data.NoAD();
+            AdNetworksManager.instance?.DisableAds();
             UI.RefreshCurrentPanel();
             GAEvent.Instance.HideBanner();
         }
@@ -394,7 +401,7 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void StopCourse() => UI.StopCourse();
 
-    public void OpenPauseAd() => AdNetworksManager.Current.ShowInterstitial("");
+    public void OpenPauseAd() => ShowInterstitial();
 
     // ---- the application's own events ---------------------------------------------------------------
 
@@ -433,7 +440,7 @@ public class GameManager : MonoSingleton<GameManager>
         if (m_Resume && !m_OpenRank && !UI.IsUIState(EUIWindow.Pop))
         {
             if (!UI.UIState() && Data.m_GameMode != 2) Board.GameStartForWait();
-            AdNetworksManager.Current.ShowInterstitial("");
+            ShowInterstitial();
         }
         m_OpenRank = false;
     }

@@ -36,7 +36,6 @@ public class ClassicGameTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "quillbrook-classic-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        AdNetworksManager.Current = new AdNetworksManager();
         try
         {
             // an earlier launch left the player 400 coins and the tutorial done
@@ -50,6 +49,8 @@ public class ClassicGameTests
 
             using var rig = new FlowRig(dir);
             rig.PastLoading();
+            // no video to be had: both continues are paid
+            AdNetworksManager.instance!.isBlockLoading = true;
             var ui = rig.UI;
             Assert.Equal(400, rig.Data.Money);
             rig.Data.m_DownSpeed = 6f;
