@@ -129,8 +129,14 @@ public sealed class MediationSdk
         lock (_gate)
         {
             if (!_units.TryGetValue(id, out u!)) _units[id] = u = new UnitState { Format = format };
-            // a load while one runs or while one is ready changes nothing, as with the real SDKs
-            if (u.Loading || u.Loaded) return;
+            // a load while one runs changes nothing; one while an advert is ready reports it again
+            if (u.Loading) return;
+            if (u.Loaded && u.Ad != null)
+            {
+                var ready = u.Ad;
+                _worker.Post(() => EventsOf(format).Loaded(id, ready));
+                return;
+            }
             u.Loading = true;
             success = _forcedLoads.TryGetValue(format, out var q) && q.Count > 0 ? q.Dequeue() : _random.NextDouble() >= Options.FailureRate;
         }
