@@ -114,6 +114,8 @@ public sealed class RemoteConfig
         {
             lock (_gate) _info = new ConfigInfo { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error, FetchTime = _info.FetchTime };
             if (e is not InvalidOperationException) Log.Info("remote configuration: fetch from the publisher failed: " + Describe(e));
+            // a time-out is a failed fetch, not one the caller cancelled
+            if (e is TaskCanceledException) throw new TimeoutException("no answer within the time-out", e);
             throw;
         }
         finally
