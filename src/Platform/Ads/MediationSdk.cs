@@ -284,8 +284,9 @@ public sealed class MediationSdk
             banner = u.Banner;
             ad = WithPlacement(u.Ad, banner.Placement);
             banner.clicked = () => _worker.Post(() => Banner.Clicked(id, ad));
+            // inside the lock, so a hide on another thread can never be overtaken by this show
+            Presenter?.ShowBanner(banner);
         }
-        Presenter?.ShowBanner(banner);
         _worker.Post(() => Banner.RevenuePaid(id, ad));
     }
 
@@ -296,8 +297,8 @@ public sealed class MediationSdk
             if (!_units.TryGetValue(adUnitId, out var u) || u.Banner == null) return;
             u.Visible = false;
             u.Showing = false;
+            Presenter?.HideBanner(adUnitId);
         }
-        Presenter?.HideBanner(adUnitId);
     }
 
     public void DestroyBanner(string adUnitId)
@@ -306,7 +307,7 @@ public sealed class MediationSdk
         {
             if (!_units.TryGetValue(adUnitId, out var u) || u.Banner == null) return;
             _units.Remove(adUnitId);
+            Presenter?.HideBanner(adUnitId);
         }
-        Presenter?.HideBanner(adUnitId);
     }
 }

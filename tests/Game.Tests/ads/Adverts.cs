@@ -42,5 +42,12 @@ public static class Adverts
         var at = p.m_Close!.Transform.Position;
         host.Tap(new Vector2(at.X, at.Y));
         Assert.Null(p.CurrentAd);
+        // the SDK reports the close from its own thread; wait until the kit has handled it
+        var units = Manager.adUnitsCurrent!;
+        Assert.True(host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return !units.rewardedVideoUnits.isShowing && !units.interstitialUnits.isShowing;
+        }, 600), "the close never reached the kit");
     }
 }

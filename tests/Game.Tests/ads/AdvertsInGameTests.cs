@@ -61,7 +61,8 @@ public class AdvertsInGameTests
     [Fact]
     public void The_banner_shows_at_the_bottom_once_it_has_loaded_and_the_ad_removal_hides_it()
     {
-        using var rig = new HudRig();
+        // the kit's not-ready switch would hold the banner back too, so it stays off here
+        using var rig = new HudRig(videoLoaded: true);
         var p = Adverts.Presenter(rig.Host);
         Assert.True(rig.Host.StepUntil(() => { Thread.Sleep(1); return p.CurrentBanner != null; }, 1200));
         Assert.True(p.m_Banner!.ActiveInHierarchy);

@@ -73,8 +73,7 @@ public class RemoteConfigTests
         using var server = new LoopbackServer(Values);
         using var rig = new RemoteRig(server.Address);
         rig.UntilFetched();
-        rig.Host.Step(2);
-        Assert.True(rig.Remote.isUpdated);
+        Assert.True(rig.Host.StepUntil(() => { Thread.Sleep(1); return rig.Remote.isUpdated; }, 600));
         Assert.Equal(expected, FirebaseRemoteConfigController.GetValue(key, 30f));
     }
 
@@ -110,7 +109,8 @@ public class RemoteConfigTests
         rig.Remote.ExecuteWhenInited(() => order.Add("first"));
         rig.Remote.ExecuteWhenInited(() => order.Add("second"));
         rig.UntilFetched();
-        rig.Host.Step(2);
+        // the flag is set on the SDK's thread; the main thread notices it on a later frame
+        Assert.True(rig.Host.StepUntil(() => { Thread.Sleep(1); return order.Count >= 4; }, 600));
         Assert.Equal(new[] { "reaction", "updated", "first", "second" }, order);
         rig.Remote.ExecuteWhenInited(() => order.Add("now"));
         Assert.Equal("now", order[^1]);

@@ -19,9 +19,10 @@ public class AdvertPresenter : Behaviour, IAdPresenter
     public SceneObject? m_Banner;
     public Text? m_BannerText;
 
+    const float ProgressWidth = 480f, ProgressEnds = 28f;
+
     readonly object _gate = new();
     readonly List<Action> _pending = new();
-    int _mainThread;
 
     FullScreenAd? _ad;
     float _left;
@@ -38,14 +39,14 @@ public class AdvertPresenter : Behaviour, IAdPresenter
 
     protected override void Awake()
     {
-        _mainThread = Environment.CurrentManagedThreadId;
         m_Card?.SetActive(false);
         m_Banner?.SetActive(false);
     }
 
+    // every request waits for the next frame, so requests from the SDK's thread and from the main
+    // thread are applied in the order they were made
     void OnMain(Action a)
     {
-        if (Environment.CurrentManagedThreadId == _mainThread) { a(); return; }
         lock (_gate) _pending.Add(a);
     }
 
@@ -67,7 +68,7 @@ public class AdvertPresenter : Behaviour, IAdPresenter
         _shownSecond = -1;
         if (m_Headline != null) m_Headline.Value = ad.Headline;
         if (m_Body != null) m_Body.Value = ad.Body;
-        if (m_Network != null) m_Network.Value = "SAMPLE ADVERT · " + ad.NetworkName;
+        if (m_Network != null) m_Network.Value = "from " + ad.NetworkName + " · not a real offer";
         if (m_Letter != null) m_Letter.Value = ad.Headline.Length > 0 ? ad.Headline[..1] : "";
         if (m_Picture != null) m_Picture.Color = PictureColour(ad.Headline);
         Refresh();
@@ -134,7 +135,14 @@ public class AdvertPresenter : Behaviour, IAdPresenter
     void Refresh()
     {
         if (_ad == null) return;
-        if (m_Progress != null) m_Progress.FillAmount = _ad.Seconds <= 0 ? 1f : Math.Clamp(1f - _left / _ad.Seconds, 0f, 1f);
+        if (m_Progress != null)
+        {
+            // the bar grows from the left end of its track, never thinner than its round ends
+            var t = _ad.Seconds <= 0 ? 1f : Math.Clamp(1f - _left / _ad.Seconds, 0f, 1f);
+            var w = ProgressEnds + (ProgressWidth - ProgressEnds) * t;
+            m_Progress.Transform.SizeDelta = new System.Numerics.Vector2(w, m_Progress.Transform.SizeDelta.Y);
+            m_Progress.Transform.LocalPosition = new System.Numerics.Vector3(-ProgressWidth / 2f + w / 2f, m_Progress.Transform.LocalPosition.Y, 0);
+        }
         var second = Math.Max(0, (int)MathF.Ceiling(_left));
         if (second == _shownSecond || m_Countdown == null) return;
         _shownSecond = second;

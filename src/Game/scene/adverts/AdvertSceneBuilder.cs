@@ -41,8 +41,8 @@ public static class AdvertSceneBuilder
         var veil = k.Plain("Veil", card.Transform, new Color(0.06f, 0.09f, 0.16f, 0.94f), raycast: true);
         var panel = k.Img("Panel", card.Transform, WindowArt.Panel, new Vector2(600, 880), new Vector2(0, 20), sliced: true, raycast: true).Transform;
         k.Img("Ribbon", panel, WindowArt.Ribbon, new Vector2(420, 84), new Vector2(0, 420), sliced: true);
-        p.m_Network = k.Text("Network", panel, "SAMPLE ADVERT", 32, s.ButtonText, new Vector2(380, 60), new Vector2(0, 424));
-        k.Text("Notice", panel, "This is a sample advert, not a real offer", 24, s.Muted, new Vector2(520, 36), new Vector2(0, 340), bold: false);
+        k.Text("Tag", panel, "SAMPLE ADVERT", 36, s.ButtonText, new Vector2(380, 56), new Vector2(0, 424));
+        p.m_Network = k.Text("Network", panel, "", 24, s.Muted, new Vector2(520, 34), new Vector2(0, 350), bold: false);
 
         var picture = k.Img("Picture", panel, WindowArt.ButtonSecondary, new Vector2(460, 300), new Vector2(0, 140), sliced: true, raycast: true);
         picture.SceneObject.AddComponent<Button>().OnClick.AddListener(p.OnClickAdvert);
@@ -55,11 +55,8 @@ public static class AdvertSceneBuilder
 
         var track = k.Img("Track", panel, WindowArt.Pill, new Vector2(480, 28), new Vector2(0, -260), sliced: true);
         track.Color = s.Off;
-        var fill = k.Img("Progress", panel, WindowArt.Pill, new Vector2(480, 28), new Vector2(0, -260));
+        var fill = k.Img("Progress", panel, WindowArt.Pill, new Vector2(28, 28), new Vector2(-226, -260), sliced: true);
         fill.Color = s.Primary;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
         p.m_Progress = fill;
         p.m_Countdown = k.Text("Countdown", panel, "", 38, s.Title, new Vector2(480, 56), new Vector2(0, -330));
 
