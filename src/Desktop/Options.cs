@@ -10,6 +10,7 @@ public sealed class Options
     public string? DataDir;
     public string? Language;
     public int? Seed;
+    public string? Publisher;
     public bool Help;
     public bool Verbose;
     public string? Perf;
@@ -22,6 +23,7 @@ public sealed class Options
           --data-dir DIR     keep saves in DIR instead of the per-user data folder
           --lang CODE        play in this language (for example en, zh-CN, zh-TW) instead of the system's
           --seed N           seed every random draw of the game, so a game can be replayed
+          --publisher URL    reach every publisher service at this address (overrides settings.json)
           --verbose          show every log line on the console, not only warnings and errors
           --perf FILE        write figures of every frame to FILE and a summary at exit
           --autoplay         the game plays itself, game after game (with --seed, the same way)
@@ -62,6 +64,11 @@ public sealed class Options
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--publisher":
+                    o.Publisher = Value();
+                    if (!Uri.TryCreate(o.Publisher, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https"))
+                    { error = "--publisher needs an http or https address"; return null; }
                     break;
                 case "--data-dir":
                     o.DataDir = Value();

@@ -72,7 +72,8 @@ public static class Program
         if (WindowStyle.FromContentFolder(new AppInfo().StreamingAssetsPath, GameConstant.DefType) is { } look)
             window.Backdrop = (look.LoadTop, look.LoadBottom);
         using var host = new RaylibHost(window, prefs);
-        GameEntry.BuildScene(host.Scene);
+        var settings = Platform.GameSettings.Load(AppContext.BaseDirectory, window.DataDir, options.Publisher);
+        GameEntry.BuildScene(host.Scene, settings);
         // the game refused to start on broken content: say why instead of showing an empty window
         if (GameManager.Instance.ContentError is { } broken)
         {

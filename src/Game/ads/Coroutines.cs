@@ -3,7 +3,7 @@ using Quillbrook.Engine;
 
 namespace Quillbrook;
 
-/// Delayed actions and routines from anywhere, run on the hidden helper object.
+/// Delayed actions and routines from anywhere, run on the hidden helper object. Main thread only.
 public static class Coroutines
 {
     public static SceneObject? Helper => HelperMono.instance?.SceneObject;
@@ -34,5 +34,52 @@ public static class Coroutines
         if (delay <= 0f) yield return null;
         else yield return Wait.Seconds(delay);
         action?.Invoke();
+    }
+
+    /// A routine that knows whether it runs, and refuses a second start or a stop when idle.
+    public class CoroutineExtended
+    {
+        bool _isRunning;
+        readonly IEnumerator _enumerator;
+        Routine? _wrapper;
+
+        public CoroutineExtended(IEnumerator enumerator, bool isRun = false)
+        {
+            _enumerator = enumerator;
+            if (isRun) Start();
+        }
+
+        public bool isRunning => _isRunning;
+
+        public void Start()
+        {
+            if (_isRunning)
+            {
+                Log.Info("Coroutine is running now! Can't start!");
+                return;
+            }
+            CheckHelperMono();
+            _wrapper = StartCoroutine(Wrapper());
+        }
+
+        public void Stop()
+        {
+            if (!_isRunning)
+            {
+                Log.Info("Coroutine is not running! Can't stop!");
+                return;
+            }
+            StopCoroutine(_wrapper);
+            _wrapper = null;
+            _isRunning = false;
+            Log.Info("Coroutine stopped!");
+        }
+
+        IEnumerator Wrapper()
+        {
+            _isRunning = true;
+            yield return _enumerator;
+            _isRunning = false;
+        }
     }
 }

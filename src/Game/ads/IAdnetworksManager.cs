@@ -1,8 +1,11 @@
+using Quillbrook.Engine;
+
 namespace Quillbrook;
 
 /// The game's way to ask for adverts; the ad manager or a decorator in front of it answers.
 public interface IAdnetworksManager
 {
+    SceneObject gameObject { get; }
     void HideBanner();
     void ShowBanner(string name, string placement, bool isForced);
     void ShowInterstitial(string name);
@@ -15,4 +18,7 @@ public interface IAdnetworksManager
     /// Adverts off for good (the ad removal was bought): no more interstitials or banners;
     /// rewarded videos stay.
     void DisableAds();
+    BannerAdUnit? GetBanner(string name);
+    InterstitialAdUnit? GetInterstitial(string name);
+    RewardedAdUnit? GetRewardedVideo(string name);
 }

@@ -60,6 +60,7 @@ public class GAEvent : MonoSingleton<GAEvent>
                 break;
         }
         flow.m_showVideoType = EAdName.unknow;
+        flow.VideoResultArrived();
     }
 
     public void OnBigAdCloseCallBack() => GameManager.Instance.BigVideoEnd(true);

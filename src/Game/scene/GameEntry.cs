@@ -25,7 +25,6 @@ public static class GameEntry
             Register(new SceneObject(nameof(ResourcesLoader)).AddComponent<ResourcesLoader>());
             Register(new SceneObject("MonoHelper").AddComponent<HelperMono>());
             Register(new SceneObject(nameof(NetworkStatsSender)).AddComponent<NetworkStatsSender>());
-            services.GetOrAdd<IAdnetworksManager>(static () => new AdNetworksManager());
             services.GetOrAdd(static () => new Localization());
 
             var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -46,13 +45,18 @@ public static class GameEntry
                 main?.AddComponent<GAEvent>();
                 main?.AddComponent<PurchaserManager>();
                 AddPauseButton(scene);
+                KitSceneBuilder.Build(scene, settings, WindowStyle.Of(GameConstant.DefType));
             }
             var flow = game.AddComponent<GameManager>();
 
             // the flow controller first, then the managers in the order it initialises them, then
             // the ones the board and the windows reach
             Register(flow);
-            if (drawable) RegisterPlaced(scene);
+            if (drawable)
+            {
+                RegisterPlaced(scene);
+                RegisterKit(scene);
+            }
 
             flow.Init();
         }
@@ -85,6 +89,14 @@ public static class GameEntry
         Placed<MoneyAnimManager>(scene);
         Placed<GAEvent>(scene);
         Placed<PurchaserManager>(scene);
+    }
+
+    /// The kit group's services, placed by its builder.
+    static void RegisterKit(Scene scene)
+    {
+        Placed<FirebaseInitializer>(scene);
+        Placed<FirebaseRemoteConfigController>(scene);
+        Placed<AdNetworksManager>(scene);
     }
 
     /// Registers the one component of the type the builders placed; none or two is a fault.

@@ -237,7 +237,7 @@ public class GameManager : MonoSingleton<GameManager>
         UI.OpenGameOverPanel(() =>
         {
             if (UI.UIState()) Board.Hide();
-            AdNetworksManager.Current.ShowInterstitial("");
+            ShowInterstitial();
         }, 0);
         GAEvent.Instance.SubmitScore(score);
     }
@@ -256,7 +256,7 @@ public class GameManager : MonoSingleton<GameManager>
         Board.GameHome();
         UI.CloseCurrentPanel(null, 0);
         Board.Hide();
-        UI.OpenHomePanel(() => AdNetworksManager.Current.ShowInterstitial(""), 0);
+        UI.OpenHomePanel(ShowInterstitial, 0);
     }
 
     public void PopContinueGame()
@@ -278,7 +278,7 @@ public class GameManager : MonoSingleton<GameManager>
     public void AchievementContinue()
     {
         Board.GameStartForWait();
-        UI.CloseCurrentPanel(() => AdNetworksManager.Current.ShowInterstitial(""), 0);
+        UI.CloseCurrentPanel(ShowInterstitial, 0);
     }
 
     // ---- rewarded videos ---------------------------------------------------------------------------
@@ -329,6 +329,12 @@ public class GameManager : MonoSingleton<GameManager>
         }
         UI.CloseGameOverWatch(null, 0);
     }
+
+    // the flow's interstitials: the kit decides whether one shows; when it closes, BigVideoEnd runs
+    static void ShowInterstitial() => AdNetworksManager.Current.ShowInterstitial(GAEvent.Instance.OnBigAdCloseCallBack, "");
+
+    /// A rewarded video's result has been routed: later returns to the game are ordinary ones again.
+    public void VideoResultArrived() => m_ShowAd = false;
 
     public void BigVideoEnd(bool state)
     {
@@ -457,7 +463,7 @@ public class GameManager : MonoSingleton<GameManager>
 
     public void StopCourse() => UI.StopCourse();
 
-    public void OpenPauseAd() => AdNetworksManager.Current.ShowInterstitial("");
+    public void OpenPauseAd() => ShowInterstitial();
 
     // ---- the application's own events ---------------------------------------------------------------
 
@@ -504,7 +510,7 @@ public class GameManager : MonoSingleton<GameManager>
             // only a board that waits for a shot is re-armed: one in the middle of a flight, a merge
             // chain or the bonus clear would lose its landing and the rest of the chain
             if (!UI.UIState() && Data.m_GameMode != 2 && WaitsForShot(Board.State)) Board.GameStartForWait();
-            AdNetworksManager.Current.ShowInterstitial("");
+            ShowInterstitial();
         }
         m_OpenRank = false;
     }

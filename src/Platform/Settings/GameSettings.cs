@@ -39,7 +39,7 @@ public sealed class GameSettings
         ["purchase.seconds"] = "0.4",
         ["purchase.failure_rate"] = "0",
         // the game's public listing page, for sharing and the rating's store link
-        ["store.listing_host"] = "play.google.com",
+        ["store.listing_host"] = "",
         ["store.listing_path"] = "/store/apps/details",
     };
 

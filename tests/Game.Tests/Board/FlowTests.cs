@@ -94,7 +94,7 @@ public class FlowTests
         rig.Shoot(2, 4);
         rig.Host.StepSeconds(2);
         var merges = rig.Logs.Where(l => l.line == "MERGE").Select(l => l.time).ToList();
-        var asks = rig.Logs.Where(l => l.line.Contains("\"mid_game\"")).Select(l => l.time).ToList();
+        var asks = rig.Logs.Where(l => l.line == "### [ADS]: Show Interstitial ...").Select(l => l.time).ToList();
         Assert.Equal(2, merges.Count);
         Assert.InRange(merges[1] - merges[0], 0.3, 0.99);
         var ask = Assert.Single(asks);

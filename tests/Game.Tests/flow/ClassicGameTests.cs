@@ -49,6 +49,8 @@ public class ClassicGameTests
 
             using var rig = new FlowRig(dir);
             rig.PastLoading();
+            // no video to be had: both continues are paid
+            AdNetworksManager.instance!.isBlockLoading = true;
             var ui = rig.UI;
             Assert.Equal(400, rig.Data.Money);
             rig.Data.m_DownSpeed = 6f;

@@ -94,7 +94,7 @@ public sealed class FlowRig : IDisposable
     /// What reached the preference file on disk (not what sits in memory).
     public PreferenceStore OnDisk() => new(Path.Combine(Host.DataDir, PreferenceStore.FileName));
 
-    public const string Interstitial = "interstitial requested for placement \"\"";
+    public const string Interstitial = "### [ADS]: Show Interstitial ...";
     public int Count(string part) => Logs.Count(l => l.Contains(part, StringComparison.Ordinal));
 
     public void Dispose()

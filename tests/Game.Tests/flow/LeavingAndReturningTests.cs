@@ -215,6 +215,8 @@ public sealed class LeavingAndReturningTests
     {
         using var rig = new FlowRig();
         Reach(rig, Phase.ContinueOffer);
+        // the video is asked for but never plays, so no result comes back
+        AdNetworksManager.instance!.isBlockLoading = true;
         rig.Flow.ShowVideo(GAEvent.EAdName.test);
         rig.Host.StepSeconds(1);
         Assert.True(rig.Flow.m_ShowAd);

@@ -75,16 +75,14 @@ public class FacadeTests
     public void A_late_second_answer_of_the_same_video_does_nothing()
     {
         using var rig = new ShopRig();
-        rig.Ads.RewardedLoaded = true;
+        Tests.ads.Adverts.UntilVideoLoaded(rig.Host);
         var flow = GameManager.Instance;
         flow.ShowVideo(GAEvent.EAdName.overVideo);
-        rig.Until(() => rig.Ads.PendingReward != null && flow.VideoType == GAEvent.EAdName.overVideo, "the video was shown");
-        var answer = rig.Ads.PendingReward!;
-        answer(true);
-        Assert.Equal(GAEvent.EAdName.unknow, flow.VideoType);
-        Assert.Equal(2, flow.IsCallBack);
-        answer(true);
-        answer(false);
+        Tests.ads.Adverts.WatchToEnd(rig.Host);
+        rig.Until(() => flow.VideoType == GAEvent.EAdName.unknow && flow.IsCallBack == 2, "the video's result arrived");
+        // the same result reported again, and then as a failure, finds no purpose any more
+        GAEvent.Instance.OnRewardedVideoFinishCallBack();
+        GAEvent.Instance.OnRewardedVideoFailCallBack();
         Assert.Equal(GameManager.WatchVideoMoney, rig.Data.Money);
         Assert.Equal(1, rig.Data.m_WatchCoinVideoTimes);
     }
@@ -97,12 +95,13 @@ public class FacadeTests
         using var rig = new ShopRig();
         rig.Data.m_Money = 20;
         rig.Data.Gameplay = new Tests.data.BoardRecord { GetMoney = 20 };
-        rig.Ads.RewardedLoaded = true;
+        Tests.ads.Adverts.UntilVideoLoaded(rig.Host);
         var flow = GameManager.Instance;
         flow.ShowVideo(GAEvent.EAdName.doubleVideo);
-        rig.Until(() => rig.Ads.PendingReward != null && flow.VideoType == GAEvent.EAdName.doubleVideo, "the video was shown");
+        if (watched) Tests.ads.Adverts.WatchToEnd(rig.Host);
+        else Tests.ads.Adverts.CloseEarly(rig.Host);
+        rig.Until(() => flow.VideoType == GAEvent.EAdName.unknow, "the video's result arrived");
         rig.Settle();
-        rig.Ads.PendingReward!(watched);
         Assert.Equal(coins, rig.Data.Money);
         Assert.True(rig.UI.IsUIState(EUIWindow.Home));
     }

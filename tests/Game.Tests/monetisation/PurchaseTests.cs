@@ -90,7 +90,7 @@ public class PurchaseTests
             rig.Until(() => !rig.Data.m_AD, "the adverts were removed");
             Assert.False(GameManager.Instance.m_BuyAd);
             Assert.False(rig.Shop.m_PurchaseAD.ActiveSelf);
-            Assert.True(rig.Ads.BannerHidden);
+            Assert.True(rig.Host.StepUntil(() => Tests.ads.Adverts.Presenter(rig.Host).CurrentBanner == null, 120), "the banner stayed");
             Assert.Equal(0, rig.OnDisk().GetInt("AD", 1));
             AdNetworksManager.Current.ShowInterstitial("");
             Assert.Equal(1, rig.Count("### [ADS]: NoAds"));

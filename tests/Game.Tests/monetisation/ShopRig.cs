@@ -7,13 +7,13 @@ using Quillbrook.Platform;
 namespace Quillbrook.Tests.monetisation;
 
 /// The whole game on the headless host, on the home window, with a store that answers at once
-/// (on its own threads still), the ad stand-in installed and a data folder that may outlive it.
+/// (on its own threads still), the real advert kit and a data folder that may outlive it.
 public sealed class ShopRig : IDisposable
 {
     readonly IDisposable _capture;
 
     public HeadlessHost Host { get; }
-    public AdNetworksManager Ads { get; } = new();
+    public AdNetworksManager Ads => Tests.ads.Adverts.Manager;
     readonly List<string> _logs = new();
 
     /// settings: keys over the fast store's defaults ("purchase.coin2" = "" and the like).
@@ -28,7 +28,6 @@ public sealed class ShopRig : IDisposable
             ["store.listing_host"] = "127.0.0.1",
         };
         foreach (var (k, v) in settings) values[k] = v;
-        Host.Scene.Services.Set<IAdnetworksManager>(Ads);
         GameEntry.BuildScene(Host.Scene, new GameSettings(values));
         Assert.True(Host.StepUntil(() => UI.IsUIState(EUIWindow.Home) && !UI.m_Home!.Tweener), "the home window never opened");
     }

@@ -49,13 +49,16 @@ public sealed class GameEntryTests
     }
 
     [Fact]
-    public void An_ad_manager_installed_before_the_build_is_the_one_the_game_talks_to()
+    public void The_game_talks_to_the_ad_manager_of_its_own_scene()
     {
         using var host = new HeadlessHost();
-        var ads = new AdNetworksManager { RewardedLoaded = true };
-        host.Scene.Services.Set<IAdnetworksManager>(ads);
         GameEntry.BuildScene(host.Scene);
-        Assert.Same(ads, AdNetworksManager.Current);
-        Assert.True(GAEvent.Instance.FetchVideo());
+        var placed = host.Scene.FindObjectOfType<AdNetworksManager>(includeInactive: true);
+        Assert.NotNull(placed);
+        Assert.Same(placed, AdNetworksManager.Current);
+
+        using var other = new HeadlessHost();
+        GameEntry.BuildScene(other.Scene);
+        Assert.NotSame(placed, AdNetworksManager.Current);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillbrook.Engine.UI;
+using Quillbrook.Tests.ads;
 
 namespace Quillbrook.Tests.ui;
 
@@ -34,16 +35,11 @@ public class ContinueOfferTests
             else
             {
                 rig.Press(rig.Continue.m_ContinueWatch);
-                if (ads)
-                {
-                    // the video was asked for; its result comes back through the flow controller
-                    Assert.True(rig.Host.StepUntil(() => !rig.Continue.m_HeartTweener, 600));
-                    rig.Host.Step(60);
-                    GameManager.Instance.RewardVideoEnd(true);
-                }
+                // the video plays to its end and the flow continues the game
+                if (ads) Adverts.WatchToEnd(rig.Host);
             }
             rig.UntilPlaying();
-            rig.Ads.RewardedLoaded = loadedSecond;
+            rig.VideoLoaded = loadedSecond;
             rig.LoseNow();
             Assert.True(rig.UI.IsUIState(EUIWindow.Continue));
         }

@@ -1,21 +1,32 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Tests.ads;
 using Quillbrook.Tests.Board;
 
 namespace Quillbrook.Tests.ui;
 
-/// The real game on the headless host, on the home window, with the ad stand-in put back to "no
-/// video loaded" and the windows' buttons pressed through the pointer.
+/// The real game on the headless host, on the home window, with the real advert kit: a video is
+/// either loaded or held back with the kit's not-ready switch; the windows' buttons are pressed
+/// through the pointer.
 public sealed class HudRig : IDisposable
 {
     public BoardRig Board { get; }
-    public AdNetworksManager Ads { get; } = new();
 
     public HudRig(bool videoLoaded = false, string? language = null)
     {
-        Ads.RewardedLoaded = videoLoaded;
-        Board = new BoardRig(language: language, install: scene => scene.Services.Set<IAdnetworksManager>(Ads));
+        Board = new BoardRig(language: language);
+        VideoLoaded = videoLoaded;
+    }
+
+    /// Whether the kit offers a rewarded video; true waits until the SDK has really loaded one.
+    public bool VideoLoaded
+    {
+        set
+        {
+            Adverts.Manager.isBlockLoading = !value;
+            if (value) Adverts.UntilVideoLoaded(Host);
+        }
     }
 
     public HeadlessHost Host => Board.Host;

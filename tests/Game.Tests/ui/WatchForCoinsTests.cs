@@ -26,7 +26,7 @@ public class WatchForCoinsTests
         Assert.True(watch.m_bfetch);
         Assert.Equal(GAEvent.EAdName.unknow, GameManager.Instance.VideoType);
 
-        rig.Ads.RewardedLoaded = true;
+        rig.VideoLoaded = true;
         Assert.True(rig.Host.StepUntil(() => GameManager.Instance.VideoType == GAEvent.EAdName.overVideo, 120));
         Assert.False(watch.m_bfetch);
     }

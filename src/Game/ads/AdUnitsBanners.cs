@@ -1,0 +1,3 @@
+namespace Quillbrook;
+
+public class AdUnitsBanners : AdUnits<MaxAdsBannerUnit> { }

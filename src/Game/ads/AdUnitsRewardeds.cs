@@ -1,0 +1,6 @@
+namespace Quillbrook;
+
+public class AdUnitsRewardeds : AdUnits<MaxAdsRewardedAdUnit>
+{
+    public int countersReward => Units.Sum(u => u.counterReward);
+}

@@ -1,0 +1,4 @@
+namespace Quillbrook;
+
+/// A check without arguments that answers yes or no.
+public delegate bool BoolDelegate();

@@ -1,0 +1,7 @@
+namespace Quillbrook;
+
+/// Holds the manager that initialised a unit.
+public class CallerContainer
+{
+    public AdNetworksManager? caller;
+}

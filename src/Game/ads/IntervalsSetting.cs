@@ -1,0 +1,56 @@
+namespace Quillbrook;
+
+/// How long an interstitial waits after the start and after the last full-screen advert.
+public class IntervalsSetting
+{
+    public const string KEY_REMOTE_INTER_DELAY = "inter_delay";
+    public const string KEY_REMOTE_INTER_DELAY_FIRST = "first_inter_delay";
+
+    public float delayBetweenAds;
+    public bool isRemote;
+    public string remoteKeyCustom = "";
+    public float delayFirst = -1f;
+    public bool isRemoteFirst;
+    public string remoteKeyFirstCustom = "";
+    RemoteInterval? _intervalNormal;
+    RemoteInterval? _intervalFirst;
+    public bool isInited;
+
+    public static bool isShowedOnce => IntervalsSettings.isShowedOnce;
+
+    public void InitCheck()
+    {
+        if (isInited) return;
+        _intervalNormal = new RemoteInterval(KEY_REMOTE_INTER_DELAY, isRemote, remoteKeyCustom, delayBetweenAds);
+        _intervalFirst = new RemoteInterval(KEY_REMOTE_INTER_DELAY_FIRST, isRemoteFirst, remoteKeyFirstCustom, delayFirst);
+        isInited = true;
+    }
+
+    public float DelayCurrent
+    {
+        get
+        {
+            InitCheck();
+            if (!isShowedOnce)
+            {
+                var d = _intervalFirst!.Delay;
+                if (d >= 0)
+                {
+                    AdNetworksManager.Log("delay0 " + d);
+                    return d;
+                }
+                AdNetworksManager.Log("delay1+ " + _intervalNormal!.Delay);
+            }
+            return _intervalNormal!.Delay;
+        }
+    }
+
+    public bool isAllowedToShow
+    {
+        get
+        {
+            var d = DelayCurrent;
+            return AdsIntervals.secondsAfterLastAds >= d && AdsIntervals.secondsAfterInit >= d;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Quillbrook;
+
+/// A default remote value set in the scene.
+public class FirebaseRemoteDefaultData
+{
+    public string key = "";
+    public string value = "";
+}

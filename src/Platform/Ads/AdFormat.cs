@@ -1,0 +1,3 @@
+namespace Quillbrook.Platform;
+
+public enum AdFormat { Banner, MRec, Interstitial, Rewarded }

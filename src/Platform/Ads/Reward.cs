@@ -1,0 +1,7 @@
+namespace Quillbrook.Platform;
+
+public sealed class Reward
+{
+    public string Label { get; init; } = "";
+    public int Amount { get; init; }
+}

@@ -1,0 +1,12 @@
+namespace Quillbrook.Platform;
+
+/// One typed parameter of an analytics event.
+public readonly struct AnalyticsParameter
+{
+    public string Name { get; }
+    public object Value { get; }
+
+    public AnalyticsParameter(string name, string value) { Name = name; Value = value; }
+    public AnalyticsParameter(string name, long value) { Name = name; Value = value; }
+    public AnalyticsParameter(string name, double value) { Name = name; Value = value; }
+}

@@ -1,0 +1,3 @@
+namespace Quillbrook.Platform;
+
+public enum FetchFailureReason { Invalid, Throttled, Error }

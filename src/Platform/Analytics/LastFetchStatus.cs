@@ -1,0 +1,3 @@
+namespace Quillbrook.Platform;
+
+public enum LastFetchStatus { NoFetchYet, Success, Failure, Pending }

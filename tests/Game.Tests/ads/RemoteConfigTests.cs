@@ -1,0 +1,164 @@
+using Quillbrook.Engine;
+using Quillbrook.Platform;
+
+namespace Quillbrook.Tests.ads;
+
+/// The remote configuration services in a scene of their own, fetching from a loopback server.
+public sealed class RemoteRig : IDisposable
+{
+    readonly IDisposable _capture;
+    readonly object _gate = new();
+    readonly List<string> _lines = new();
+
+    public HeadlessHost Host { get; } = new();
+    public FirebaseRemoteConfigController Remote { get; }
+    public AnalyticsSdk Sdk { get; }
+
+    public RemoteRig(string address, float timeout = 0.5f, Action<FirebaseRemoteConfigController>? setUp = null)
+    {
+        _capture = Log.Capture((_, l) => { lock (_gate) _lines.Add(l); });
+        Sdk = new AnalyticsSdk(Host.DataDir, address, TimeSpan.FromSeconds(timeout));
+        new SceneObject("Dispatcher").AddComponent<TesselMainThreadDispatcher>();
+        var init = new SceneObject("FirebaseInitializer");
+        init.SetActive(false);
+        init.AddComponent<FirebaseInitializer>().sdk = Sdk;
+        init.SetActive(true);
+        var remote = new SceneObject("FirebaseRemoteConfigController");
+        remote.SetActive(false);
+        Remote = remote.AddComponent<FirebaseRemoteConfigController>();
+        Remote.sdk = Sdk;
+        setUp?.Invoke(Remote);
+        remote.SetActive(true);
+    }
+
+    public List<string> Lines { get { lock (_gate) return _lines.ToList(); } }
+
+    /// Steps until the fetch has reported, one way or another.
+    public void UntilFetched() => Assert.True(Host.StepUntil(() =>
+    {
+        Thread.Sleep(2);
+        return Lines.Any(l => l is "### [FirebaseRemote]: Data loaded!" or "### [FirebaseRemote]: Fetch failed for unknown reason"
+            or "### [FirebaseRemote]: Latest Fetch call still pending." || l.StartsWith("### [FirebaseRemote]: Fetch throttled until", StringComparison.Ordinal));
+    }, 3000), "the fetch never reported");
+
+    public void Dispose()
+    {
+        _capture.Dispose();
+        Host.Dispose();
+    }
+}
+
+public class RemoteConfigTests
+{
+    const string R = "### [FirebaseRemote]: ";
+    const string Values = """{"inter_delay":"12,5","bad":"twelve","whole":"12.5","count":7,"flag":true,"max_placement":"inter_v2"}""";
+
+    [Fact]
+    public void Before_a_fetch_lookups_answer_with_the_callers_default()
+    {
+        using var server = new LoopbackServer(Values, LoopbackServer.Fault.Slow);
+        using var rig = new RemoteRig(server.Address, timeout: 5);
+        Assert.Equal(30f, FirebaseRemoteConfigController.GetValue("inter_delay", 30f));
+        Assert.False(rig.Remote.isUpdated);
+    }
+
+    [Theory]
+    [InlineData("inter_delay", 12.5f)]
+    [InlineData("bad", 0f)]
+    [InlineData("missing", 30f)]
+    [InlineData("count", 7f)]
+    public void Fetched_floats_take_a_decimal_comma_and_non_numbers_read_as_zero(string key, float expected)
+    {
+        using var server = new LoopbackServer(Values);
+        using var rig = new RemoteRig(server.Address);
+        rig.UntilFetched();
+        Assert.True(rig.Host.StepUntil(() => { Thread.Sleep(1); return rig.Remote.isUpdated; }, 600));
+        Assert.Equal(expected, FirebaseRemoteConfigController.GetValue(key, 30f));
+    }
+
+    [Fact]
+    public void Fetched_values_read_as_each_type()
+    {
+        using var server = new LoopbackServer(Values);
+        using var rig = new RemoteRig(server.Address);
+        rig.UntilFetched();
+        Assert.Equal(0, FirebaseRemoteConfigController.GetValue("whole", 5));
+        Assert.Equal(7, FirebaseRemoteConfigController.GetValue("count", 5));
+        Assert.Equal(7L, FirebaseRemoteConfigController.GetValue("count", 5L));
+        Assert.True(FirebaseRemoteConfigController.GetValue("flag", false));
+        Assert.Equal("inter_v2", FirebaseRemoteConfigController.GetValue("max_placement", ""));
+        // the registered defaults are there as well
+        Assert.Equal("2", FirebaseRemoteConfigController.GetValue(FirebaseRemoteConfigController.KEY_REWARDED_COUNT, ""));
+        Assert.Contains(R + "Fetch completed successfully!", rig.Lines);
+        Assert.Contains(R + "Data loaded!", rig.Lines);
+    }
+
+    [Fact]
+    public void Queued_actions_run_in_order_right_after_the_update_event_and_later_ones_at_once()
+    {
+        using var server = new LoopbackServer(Values);
+        var order = new List<string>();
+        using var rig = new RemoteRig(server.Address, setUp: r =>
+            r.onUpdatedAct = new[]
+            {
+                new OnInitAction { key = "max_placement", valueCheck = "inter_v2", action = () => order.Add("reaction") },
+                new OnInitAction { key = "max_placement", valueCheck = "other", action = () => order.Add("wrong") },
+            });
+        rig.Remote.onUpdated += () => order.Add("updated");
+        rig.Remote.ExecuteWhenInited(() => order.Add("first"));
+        rig.Remote.ExecuteWhenInited(() => order.Add("second"));
+        rig.UntilFetched();
+        // the flag is set on the SDK's thread; the main thread notices it on a later frame
+        Assert.True(rig.Host.StepUntil(() => { Thread.Sleep(1); return order.Count >= 4; }, 600));
+        Assert.Equal(new[] { "reaction", "updated", "first", "second" }, order);
+        rig.Remote.ExecuteWhenInited(() => order.Add("now"));
+        Assert.Equal("now", order[^1]);
+        Assert.Contains(R + "event max_placement is NOT triggered! Value mismatch", rig.Lines);
+    }
+
+    [Fact]
+    public void A_registered_default_is_not_replaced_by_a_later_one()
+    {
+        using var rig = new RemoteRig("");
+        rig.Remote.AddDefault("rate_review_delay", "10");
+        rig.Remote.AddDefault("rate_review_delay", "99");
+        rig.UntilFetched();
+        Assert.Equal(10, FirebaseRemoteConfigController.GetValue("rate_review_delay", 0));
+    }
+
+    [Theory]
+    [InlineData(LoopbackServer.Fault.Status500)]
+    [InlineData(LoopbackServer.Fault.Garbage)]
+    [InlineData(LoopbackServer.Fault.Slow)]
+    [InlineData(LoopbackServer.Fault.Drop)]
+    [InlineData(null)]
+    public void A_failed_fetch_keeps_the_defaults_for_the_whole_launch(LoopbackServer.Fault? fault)
+    {
+        using var server = new LoopbackServer(Values, fault ?? LoopbackServer.Fault.None);
+        using var rig = new RemoteRig(fault == null ? "" : server.Address);
+        var ran = false;
+        rig.Remote.ExecuteWhenInited(() => ran = true);
+        rig.UntilFetched();
+        rig.Host.Step(60);
+        Assert.Contains(R + "Fetch encountered an error.", rig.Lines);
+        Assert.Contains(R + "Fetch failed for unknown reason", rig.Lines);
+        Assert.False(rig.Remote.isUpdated);
+        Assert.False(ran);
+        Assert.Equal(30f, FirebaseRemoteConfigController.GetValue("inter_delay", 30f));
+        // the client may try a dropped connection again; it never gives up on the launch's defaults
+        if (fault == null) Assert.Equal(0, server.Requests);
+        else Assert.InRange(server.Requests, 1, 4);
+        if (fault == null) Assert.Contains("remote configuration: no address in the settings; remote values stay at their defaults", rig.Lines);
+    }
+
+    [Fact]
+    public void More_than_five_fetches_an_hour_are_throttled()
+    {
+        using var server = new LoopbackServer(Values);
+        var sdk = new AnalyticsSdk(Path.GetTempPath(), server.Address, TimeSpan.FromSeconds(2));
+        for (var i = 0; i < RemoteConfig.FetchesPerHour; i++) sdk.RemoteConfig.FetchAsync(TimeSpan.Zero).Wait();
+        Assert.ThrowsAny<Exception>(() => sdk.RemoteConfig.FetchAsync(TimeSpan.Zero).Wait());
+        Assert.Equal(FetchFailureReason.Throttled, sdk.RemoteConfig.Info.LastFetchFailureReason);
+        Assert.True(sdk.RemoteConfig.Info.ThrottledEndTime > DateTime.UtcNow.AddMinutes(59));
+    }
+}
