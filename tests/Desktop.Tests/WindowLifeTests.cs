@@ -29,18 +29,25 @@ public sealed class WindowLifeTests : IDisposable
 
     PreferenceStore Saved() => new(Path.Combine(_dir, PreferenceStore.FileName));
 
-    /// Starts the game and a game in it, with a press held long enough for any frame loop.
-    GameProcess StartPlaying()
+    /// Starts the game and a game in it, with a press held long enough for any frame loop; the
+    /// window gets the given shape first.
+    GameProcess StartPlaying(int width = 540, int height = 960, int playX = PlayX, int playY = PlayY)
     {
         var game = new GameProcess(_dir);
         game.WaitForLog("loading done");
+        if (width != 540 || height != 960)
+        {
+            // at the screen's corner, so all of it can be read back
+            GameProcess.Xdotool("windowmove", "--sync", game.Window(), "0", "0");
+            GameProcess.Xdotool("windowsize", "--sync", game.Window(), width.ToString(), height.ToString());
+        }
         // the home window's own opening animation ignores presses, and on a busy machine it can run
         // long: press again until the game has started
         var window = game.Window();
         for (var attempt = 0; attempt < 10 && game.Count("game starts in mode 0") == 0; attempt++)
         {
             Thread.Sleep(1200);
-            GameProcess.Xdotool("mousemove", "--window", window, PlayX.ToString(), PlayY.ToString(), "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+            GameProcess.Xdotool("mousemove", "--window", window, playX.ToString(), playY.ToString(), "mousedown", "1", "sleep", "0.2", "mouseup", "1");
             for (var wait = 0; wait < 20 && game.Count("game starts in mode 0") == 0; wait++) Thread.Sleep(100);
         }
         game.WaitForLog("game starts in mode 0", seconds: 20);
@@ -136,4 +143,32 @@ public sealed class WindowLifeTests : IDisposable
         var share = seen.Count(Pastel) / (double)seen.Count;
         Assert.True(share >= 0.8, $"only {share:P0} of the first frames showed the loading colours: {string.Join(" ", seen.Distinct().Take(6))}");
     }
+
+    [Fact]
+    public void A_window_taller_than_9_16_is_filled_to_its_top_and_bottom_with_the_HUD_inside()
+    {
+        // 9:19.5, as tall as the test script's 1024-pixel screen allows; the canvas grows to
+        // 720 x 1559 design units drawn at 0.556 pixels each, so Play is 80 units below the middle
+        const int W = 400, H = 866;
+        using var game = StartPlaying(W, H, 200, 477);
+        Thread.Sleep(1000);
+
+        var letterbox = ((int)(RaylibLetterbox.r * 255), (int)(RaylibLetterbox.g * 255), (int)(RaylibLetterbox.b * 255));
+        bool IsBar((int r, int g, int b) c) => Math.Abs(c.r - letterbox.Item1) <= 3 && Math.Abs(c.g - letterbox.Item2) <= 3 && Math.Abs(c.b - letterbox.Item3) <= 3;
+        foreach (var y in new[] { 1, 40, H - 40, H - 2 })
+        {
+            var row = Enumerable.Range(0, 8).Select(i => game.Pixel(25 + i * 50, y)).ToList();
+            Assert.All(row, p => Assert.NotNull(p));
+            Assert.False(row.All(p => IsBar(p!.Value)), $"row {y} is a bar: {string.Join(" ", row)}");
+        }
+        // the pause button holds to the top left corner: 290 left of the middle, 140 units above
+        // where the design canvas has it
+        var pause = game.Pixel(39, 44)!.Value;
+        Assert.True((pause.r + pause.g + pause.b) / 3 > 150, $"no pause button in the top corner: {pause}");
+
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    static readonly Color RaylibLetterbox = Quillbrook.Engine.RaylibBackend.RaylibRenderer.DefaultLetterbox;
 }

@@ -73,6 +73,29 @@ public sealed class Transform : Component
         AnchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
     }
 
+    /// Sets the rectangle's size as a layout pass would: children anchored to an edge keep their
+    /// distance from it, stretched ones grow with it, and so on down the tree.
+    public void Resize(Vector2 size)
+    {
+        var before = Size;
+        Size = size;
+        var delta = Size - before;
+        if (delta != Vector2.Zero) ChildrenFollow(delta);
+    }
+
+    void ChildrenFollow(Vector2 delta)
+    {
+        foreach (var c in _children)
+        {
+            // a child's pivot sits at a fixed fraction of its anchor span, so it moves with that
+            // point of this rectangle, measured from this rectangle's pivot
+            var at = c.AnchorMin + (c.AnchorMax - c.AnchorMin) * c.Pivot - Pivot;
+            c.LocalPosition += new Vector3(at.X * delta.X, at.Y * delta.Y, 0);
+            var grow = (c.AnchorMax - c.AnchorMin) * delta;
+            if (grow != Vector2.Zero) c.ChildrenFollow(grow);
+        }
+    }
+
     public Matrix3x2 LocalMatrix =>
         Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y) *
         Matrix3x2.CreateRotation(LocalRotation * Mathf.Deg2Rad) *

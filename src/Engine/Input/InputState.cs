@@ -33,7 +33,7 @@ public sealed class InputState
     /// Pointer position in canvas units (origin at the canvas centre, y up).
     public Vector2 PointerPosition { get; private set; }
     /// Pointer position as a fraction of the canvas: (0, 0) bottom-left, (1, 1) top-right.
-    public Vector2 PointerViewport => new(PointerPosition.X / _screen.DesignWidth + 0.5f, PointerPosition.Y / _screen.DesignHeight + 0.5f);
+    public Vector2 PointerViewport => new(PointerPosition.X / _screen.DesignWidth + 0.5f, PointerPosition.Y / _screen.ViewHeight + 0.5f);
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }

@@ -273,13 +273,14 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
 
     public ShapedText Shape(ReadOnlySpan<char> text, bool bold) => For(bold).Shape(text);
 
-    /// The language's fontconfig tag for its CJK face ("zh-TW" wants traditional forms).
+    /// The language's fontconfig tag for its CJK face: Japanese and Korean forms for those, else
+    /// Chinese in the script the texts are read in (traditional forms for zh-TW, not for zh-Hans-HK).
     public static string CjkLanguage(string language)
     {
-        var l = language.ToLowerInvariant();
-        return l.StartsWith("ja") ? "ja"
-            : l.StartsWith("ko") ? "ko"
-            : l.StartsWith("zh") && (l.Contains("hant") || l.EndsWith("-tw") || l.EndsWith("-hk") || l.EndsWith("-mo")) ? "zh-tw"
+        var l = language.Trim().ToLowerInvariant();
+        return l.StartsWith("ja", StringComparison.Ordinal) ? "ja"
+            : l.StartsWith("ko", StringComparison.Ordinal) ? "ko"
+            : ChineseScript.Of(language) == ChineseScript.Form.Traditional ? "zh-tw"
             : "zh-cn";
     }
 

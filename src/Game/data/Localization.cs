@@ -19,24 +19,14 @@ public sealed class Localization : Singleton<Localization>
         ResetLanguage(FromCulture(Scene.CurrentOrNull?.App.SystemLanguage ?? CultureInfo.CurrentUICulture.Name));
     }
 
-    /// Which sheet column a culture reads. For Chinese the script tag decides (zh-Hans-HK is
-    /// Simplified, zh-Hant-CN Traditional); only without one does the region (TW, HK, MO) say
-    /// Traditional. All else is English.
-    public static LanguageEnum FromCulture(string? culture)
+    /// Which sheet column a culture reads: its Chinese script (the fonts take the same decision),
+    /// all else is English.
+    public static LanguageEnum FromCulture(string? culture) => ChineseScript.Of(culture) switch
     {
-        if (string.IsNullOrWhiteSpace(culture)) return LanguageEnum.English;
-        var c = culture.Trim().Replace('_', '-').ToLowerInvariant();
-        if (c != "zh" && !c.StartsWith("zh-", StringComparison.Ordinal)) return LanguageEnum.English;
-        var parts = c.Split('-');
-        foreach (var p in parts.Skip(1))
-        {
-            if (p is "hans" or "chs") return LanguageEnum.ChineseSimplified;
-            if (p is "hant" or "cht") return LanguageEnum.ChineseTraditional;
-        }
-        foreach (var p in parts.Skip(1))
-            if (p is "tw" or "hk" or "mo") return LanguageEnum.ChineseTraditional;
-        return LanguageEnum.ChineseSimplified;
-    }
+        ChineseScript.Form.Simplified => LanguageEnum.ChineseSimplified,
+        ChineseScript.Form.Traditional => LanguageEnum.ChineseTraditional,
+        _ => LanguageEnum.English,
+    };
 
     /// True when the system language of the running scene is some Chinese.
     public static bool SystemIsChinese() => FromCulture(Scene.CurrentOrNull?.App.SystemLanguage) != LanguageEnum.English;

@@ -26,7 +26,7 @@ public static class BoardSceneBuilder
         var root = canvasObject.Transform;
 
         var bg = Img("Background", root, S(SkinArt.Background));
-        bg.Transform.Stretch();
+        bg.SceneObject.AddComponent<CoverParent>();
 
         // ---- managers without a place on screen
         var main = new SceneObject(MonoSingleton<GameManager>.MAIN_OBJECT);
@@ -43,8 +43,9 @@ public static class BoardSceneBuilder
         var audio = main.AddComponent<AudioManager>();
         GameSounds.Load(audio);
 
-        // ---- HUD
-        var classic = new SceneObject("ClassicUI", root);
+        // ---- HUD: it holds to the top edge, the board stays in the middle
+        var hud = UiKit.Edge("Hud", root, top: true).Transform;
+        var classic = new SceneObject("ClassicUI", hud);
         var plate = Img("ScorePlate", classic.Transform, S(SkinArt.ScorePlate), new Vector2(300, 120), new Vector2(0, 548));
         plate.Type = ImageType.Sliced;
         var score = Label("Score", classic.Transform, "0", 68, style.HudText, new Vector2(300, 90), new Vector2(0, 556));
@@ -58,17 +59,21 @@ public static class BoardSceneBuilder
         var newBest = Img("NewBest", classic.Transform, S(SkinArt.NewBest), new Vector2(78, 78), new Vector2(170, 560)).SceneObject;
         newBest.AddComponent<BadgeSpin>();
         newBest.SetActive(false);
-        var levelUi = new SceneObject("LevelUI", root);
+        var levelUi = new SceneObject("LevelUI", hud);
         levelUi.SetActive(false);
 
-        // ---- play field: shaken as a whole, the root inside it slides
+        // ---- play field: shaken as a whole, the root inside it slides. Both span the canvas (from
+        // the board's top, at the canvas centre at design size) so the pause button on the field
+        // can hold to the top edge with the HUD.
         var shake = new SceneObject("BoardShake", root);
+        shake.Transform.Stretch();
         shake.Transform.LocalPosition = new Vector3(0, BoardTop, 0);
         var shaker = shake.AddComponent<ShakeManager>();
         shaker.m_ShakeTime = 0.22f;
         shaker.m_ShakeValue = new Vector3(7, 7, 0);
 
         var content = new SceneObject("PlayField", shake.Transform);
+        content.Transform.Stretch();
         var panel = Img("Panel", content.Transform, S(SkinArt.Panel), new Vector2(551, 790), new Vector2(0, -378));
         panel.Type = ImageType.Sliced;
         for (var a = 0; a < 5; a++)

@@ -116,7 +116,8 @@ public static class GameEntry
         var kit = new UiKit(scene.Assets, WindowStyle.Of(GameConstant.DefType));
         var button = kit.Round("PauseButton", field.Transform, WindowArt.RoundNeutral, 84, Vector2.Zero, WindowArt.Pause,
             () => GameManager.Instance.OnclickGamePause());
-        // level with the score plate, in the canvas's top left corner
+        // level with the score plate, in the canvas's top left corner, and there on a taller canvas too
+        button.Transform.AnchorMin = button.Transform.AnchorMax = new Vector2(0.5f, 1f);
         button.Transform.Position = new Vector3(-290, 560, 0);
     }
 }

@@ -7,7 +7,8 @@ using Quillbrook.Engine.UI;
 namespace Quillbrook;
 
 /// The continue offer after a loss: a video or a coin price, a five-second countdown ring, and
-/// the hearts that stand for the two continues of a game.
+/// the hearts that stand for the two continues of a game; the coin balance beside the offer, so
+/// the player sees whether the price is affordable.
 public class ContinuePanel : GameShow
 {
     public const int FirstCoinPrice = 100;
@@ -21,6 +22,8 @@ public class ContinuePanel : GameShow
     public Image? m_heart1;
     public Image? m_heart2;
     public Image? _progressCircle;
+    /// The coin balance, kept up to date while the offer is open.
+    public Text? MoneyText;
     public float m_WaitTime = 5f;
     public float m_ReturnTime = 2f;
     public float m_Timer;
@@ -30,6 +33,7 @@ public class ContinuePanel : GameShow
     public override void Open(Action? callBack, float delay)
     {
         base.Open(callBack, delay);
+        ShowMoney();
         var used = GamePlayManager.Instance.ContinueGameTime;
         m_heart1?.SceneObject.SetActive(used == 0);
         m_heart2?.SceneObject.SetActive(true);
@@ -71,9 +75,20 @@ public class ContinuePanel : GameShow
     }
 
     int _shownSecond = -1;
+    int _shownMoney = int.MinValue;
+
+    // coins can change while the offer is open (paying for it, a purchase): a new text only then
+    void ShowMoney()
+    {
+        var money = GameDataManager.Instance.Money;
+        if (MoneyText == null || money == _shownMoney) return;
+        _shownMoney = money;
+        MoneyText.Value = money.ToString(CultureInfo.InvariantCulture);
+    }
 
     protected override void Update()
     {
+        ShowMoney();
         if (!m_play || !GamePlayManager.Instance.IsActiveAndEnabled) return;
         if (m_Timer > 0)
         {

@@ -4,11 +4,16 @@ using Quillbrook.Engine.UI;
 namespace Quillbrook;
 
 /// Keeps the horizontal extent of the design on screens taller than 9:16: cameras see more height
-/// and canvases lean towards matching the width. Each camera or canvas is adapted once.
+/// and canvases lean towards matching the width. Each camera or canvas is adapted once for a
+/// screen shape; a window can change shape, and then every one is adapted afresh from the value
+/// it had before.
 public sealed class ScreenScaler : Behaviour
 {
     public float aspectRatioOriginal = 0.5625f;
     readonly List<SceneObject> _listScaled = new();
+    // what each adapted camera or canvas had before, to start again from when the shape changes
+    readonly Dictionary<Behaviour, float> _before = new();
+    float _adaptedAspect = float.NaN;
     Scene? _subscribed;
     Scene? _home;
 
@@ -48,10 +53,27 @@ public sealed class ScreenScaler : Behaviour
 
     void OnSceneLoaded(Scene scene) => ScaleAll();
 
+    protected override void Update()
+    {
+        if (!IsTheOne || _adaptedAspect == Screen.Aspect) return;
+        foreach (var (o, value) in _before)
+        {
+            if (o.IsDestroyed) continue;
+            if (o is Camera c) c.OrthographicSize = value;
+            else if (o is CanvasScaler s) s.MatchWidthOrHeight = value;
+        }
+        _before.Clear();
+        _listScaled.Clear();
+        ScaleAll();
+    }
+
+    ScreenInfo Screen => (SceneObject.Scene ?? Scene.Current).Screen;
+
     public void ScaleAll()
     {
         Log.Info("### Scale All");
         var scene = SceneObject.Scene ?? Scene.Current;
+        _adaptedAspect = scene.Screen.Aspect;
         var cameras = new List<Camera>();
         var scalers = new List<CanvasScaler>();
         foreach (var root in scene.Roots)
@@ -77,6 +99,7 @@ public sealed class ScreenScaler : Behaviour
         Log.Info("### SCale camera " + camera.SceneObject.Name);
         var aspect = camera.Aspect;
         if (aspect >= aspectRatioOriginal) return;
+        _before[camera] = camera.OrthographicSize;
         camera.OrthographicSize = camera.OrthographicSize * aspectRatioOriginal / aspect;
         _listScaled.Add(camera.SceneObject);
     }
@@ -89,6 +112,7 @@ public sealed class ScreenScaler : Behaviour
         if (main == null) return;
         var aspect = main.Aspect;
         if (aspect >= aspectRatioOriginal) return;
+        _before[canvasScaler] = canvasScaler.MatchWidthOrHeight;
         canvasScaler.MatchWidthOrHeight = aspect * canvasScaler.MatchWidthOrHeight / aspectRatioOriginal;
         _listScaled.Add(canvasScaler.SceneObject);
     }

@@ -109,7 +109,14 @@ public class FontLibraryTests
     [InlineData("zh-CN", "zh-cn")]
     [InlineData("zh-TW", "zh-tw")]
     [InlineData("zh-Hant-HK", "zh-tw")]
+    [InlineData("zh_HK", "zh-tw")]
+    [InlineData("zh-Hant-CN", "zh-tw")]
+    // the script tag decides before the region
+    [InlineData("zh-Hans-HK", "zh-cn")]
+    [InlineData("zh-Hans-TW", "zh-cn")]
+    [InlineData("zh", "zh-cn")]
     [InlineData("ja-JP", "ja")]
+    [InlineData("ko-KR", "ko")]
     [InlineData("en", "zh-cn")]
     public void The_language_picks_the_forms_of_its_CJK_face(string language, string tag)
     {

@@ -34,6 +34,13 @@ public sealed class LocalizationTests
         Assert.Equal(score, loc.GetLable("SCORE", 0));
     }
 
+    [Theory]
+    [MemberData(nameof(Devices))]
+    public void The_Chinese_face_takes_the_forms_of_the_column_the_texts_are_read_in(string culture, LanguageEnum column, string _)
+    {
+        Assert.Equal(column == LanguageEnum.ChineseTraditional ? "zh-tw" : "zh-cn", FontLibrary.CjkLanguage(culture));
+    }
+
     [Fact]
     public void A_new_start_chooses_again_from_the_device()
     {

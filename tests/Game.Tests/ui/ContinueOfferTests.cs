@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 using Quillbrook.Tests.ads;
 
@@ -71,6 +72,52 @@ public class ContinueOfferTests
         Assert.False(rig.UI.IsUIState(EUIWindow.Continue));
         Assert.True(rig.UI.IsUIState(EUIWindow.GameOver));
         Assert.Equal(50, rig.Data.Money);
+    }
+
+    [Theory]
+    // the watch offer and the coin offer both show what the player has
+    [InlineData(true, 40)]
+    [InlineData(false, 250)]
+    public void The_offer_shows_the_coin_balance_and_follows_it_while_open(bool videoLoaded, int money)
+    {
+        using var rig = new HudRig(videoLoaded);
+        rig.Data.m_Money = money;
+        rig.Board.Start("2|4|8|16|32");
+        rig.LoseNow();
+        var c = rig.Continue;
+        var balance = c.MoneyText!;
+        Assert.True(balance.SceneObject.ActiveInHierarchy);
+        Assert.Equal(money.ToString(CultureInfo.InvariantCulture), balance.Value);
+        Assert.Equal(videoLoaded, rig.Shown(c.m_ContinueWatch));
+
+        // coins that arrive while the offer is open (a purchase, say) show at once
+        rig.Data.AddMoney(500);
+        rig.Host.Step();
+        Assert.Equal((money + 500).ToString(CultureInfo.InvariantCulture), balance.Value);
+        if (videoLoaded) return;
+
+        // paying shows what is left
+        rig.Press(c.m_ContinueCoin);
+        Assert.Equal(money + 400, rig.Data.Money);
+        Assert.Equal((money + 400).ToString(CultureInfo.InvariantCulture), balance.Value);
+    }
+
+    [Theory]
+    [InlineData(SkinType.DAY)]
+    [InlineData(SkinType.NIGHT)]
+    [InlineData(SkinType.Crystal)]
+    public void The_balance_wears_the_skin_in_use(SkinType skin)
+    {
+        using var rig = new HudRig();
+        rig.Data.m_SkinListState[skin] = true;
+        GameManager.Instance.UseSkin(skin, true);
+        rig.Settle();
+        rig.Board.Start("2|4|8|16|32");
+        rig.LoseNow();
+        var counter = rig.Continue.MoneyText!.Transform.Parent!;
+        var assets = rig.Host.Scene.Assets;
+        foreach (var image in counter.SceneObject.GetComponentsInChildren<Image>(includeInactive: true))
+            Assert.Same(assets.Get<Sprite>(SkinInfo.SpritePath(skin, image.Sprite!.Name)), image.Sprite);
     }
 
     [Fact]

@@ -56,6 +56,27 @@ public sealed class ScreenScalerTests : IDisposable
         Assert.Equal(12.1875f, camera.OrthographicSize, 3);
     }
 
+    [Fact]
+    public void A_window_that_changes_shape_is_adapted_afresh_from_the_values_before()
+    {
+        var (camera, canvas, ignored) = Scene(720, 1280);
+        _host.Scene.Screen.Resize(900, 1950);
+        _host.Step();
+        Assert.Equal(12.1875f, camera.OrthographicSize, 3);
+        Assert.Equal(0.8205f, canvas.MatchWidthOrHeight, 3);
+        // taller still: from 10 and 1 again, not from the adapted values
+        _host.Scene.Screen.Resize(900, 2100);
+        _host.Step();
+        Assert.Equal(10f * 0.5625f * 2100f / 900f, camera.OrthographicSize, 3);
+        Assert.Equal(900f / 2100f / 0.5625f, canvas.MatchWidthOrHeight, 3);
+        // wider than the design: as authored
+        _host.Scene.Screen.Resize(1000, 700);
+        _host.Step();
+        Assert.Equal(10f, camera.OrthographicSize, 4);
+        Assert.Equal(1f, canvas.MatchWidthOrHeight, 4);
+        Assert.Equal(10f, ignored.OrthographicSize);
+    }
+
     [Theory]
     [InlineData(1280f, 0.8875f)]
     [InlineData(1140f, 1f)]

@@ -5,13 +5,15 @@ using Quillbrook.Engine.UI;
 namespace Quillbrook;
 
 /// The continue offer: the hearts left, the countdown ring with the seconds in it, one offer
-/// button (a video or a coin price) and the way out.
+/// button (a video or a coin price), the player's coin balance under it and the way out.
 public static class ContinuePanelBuilder
 {
     public static ContinuePanel Build(UiKit k, Transform root)
     {
         var s = k.Style;
-        var (w, p) = WindowsSceneBuilder.Window<ContinuePanel>(k, root, "ContinuePanel", new Vector2(580, 780));
+        var (w, p) = WindowsSceneBuilder.Window<ContinuePanel>(k, root, "ContinuePanel", new Vector2(580, 860));
+        // the frame reaches further down than up, for the balance row under the offer
+        p.Find("Frame")!.LocalPosition = new Vector3(0, -40, 0);
         WindowsSceneBuilder.Ribbon(k, p, "CONTINUE", 350, 440);
 
         // two slots, the hearts on top of them: one heart per continue still to be had
@@ -52,7 +54,10 @@ public static class ContinuePanelBuilder
         w.m_ContinueCoinText.Transform.LocalPosition = new Vector3(-14, -12, 0);
         w.m_ContinueCoin = coin.SceneObject;
 
-        k.Wide("NoThanks", p, WindowArt.ButtonNeutral, new Vector2(300, 88), new Vector2(0, -318), null, "CONTINUE_NOTHANKS", s.NeutralText, 36, w.OnclickNoThanks);
+        WindowsSceneBuilder.CoinCounter(k, p, new Vector2(-10, -296), out var money);
+        w.MoneyText = money;
+
+        k.Wide("NoThanks", p, WindowArt.ButtonNeutral, new Vector2(300, 88), new Vector2(0, -398), null, "CONTINUE_NOTHANKS", s.NeutralText, 36, w.OnclickNoThanks);
         return w;
     }
 }

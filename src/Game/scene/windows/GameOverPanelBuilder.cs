@@ -34,8 +34,9 @@ public static class GameOverPanelBuilder
         // the balance sits where the home window has it, so the flying coins land on the same spot;
         // it gets a bar of its own there, or the board's pause button and score would show through
         // it from behind the veil. The bar goes under the panel, whose ribbon hangs over its edge.
-        var top = UiKit.Node("Top", o.Transform);
-        top.Transform.SetSiblingIndex(p.GetSiblingIndex());
+        var edge = UiKit.Edge("TopEdge", o.Transform, top: true);
+        edge.Transform.SetSiblingIndex(p.GetSiblingIndex());
+        var top = UiKit.Node("Top", edge.Transform);
         k.Img("Bar", top.Transform, WindowArt.Panel, new Vector2(TopBarWidth, TopBarHeight), new Vector2(0, TopBarBottom + TopBarHeight / 2), sliced: true);
         WindowsSceneBuilder.CoinCounter(k, top.Transform, new Vector2(-210, 566), out var money);
         w.MoneyText = money;

@@ -24,6 +24,16 @@ public sealed class UiKit
         return o;
     }
 
+    /// A node that holds to the top (or bottom) edge of its parent's rectangle. It starts at the
+    /// parent's centre, so what goes in it is laid out as on the design canvas; when a taller window
+    /// grows the canvas, it keeps its distance from that edge.
+    public static SceneObject Edge(string name, Transform parent, bool top)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.AnchorMin = o.Transform.AnchorMax = new Vector2(0.5f, top ? 1f : 0f);
+        return o;
+    }
+
     public Image Img(string name, Transform parent, string sprite, Vector2 size, Vector2 pos, bool sliced = false, bool raycast = false)
     {
         var o = Node(name, parent, pos);

@@ -121,9 +121,10 @@ public static class WindowsSceneBuilder
         var home = o.AddComponent<HomePanel>();
         home.m_inEase = Ease.OutBack;
         var bg = k.Img("Background", o.Transform, WindowArt.HomeBackground, new Vector2(720, 1280), Vector2.Zero, raycast: true);
+        bg.SceneObject.AddComponent<CoverParent>();
         home.m_ShowAphlaList.Add(new ShowAphlaObject { m_Object = bg.SceneObject, m_StartColor = Color.White, m_EndColor = Color.Clear, m_Time = 0.25f });
 
-        var top = UiKit.Node("Top", o.Transform);
+        var top = UiKit.Node("Top", UiKit.Edge("TopEdge", o.Transform, top: true).Transform);
         home.m_coin = CoinCounter(k, top.Transform, new Vector2(-210, 566), out var money);
         home.MoneyText = money;
         k.Round("Shop", top.Transform, WindowArt.RoundPrimary, 64, new Vector2(-70, 570), WindowArt.Plus + W, home.OnClickPurchase);
@@ -175,7 +176,7 @@ public static class WindowsSceneBuilder
 
     internal static SettingBtns BuildSettings(UiKit k, Transform parent, Vector2 gearAt)
     {
-        var group = UiKit.Node("Settings", parent);
+        var group = UiKit.Node("Settings", UiKit.Edge("BottomEdge", parent, top: false).Transform);
         var settings = group.AddComponent<SettingBtns>();
         Button Switch(string name, string sprite, string icon, Action click)
         {
@@ -247,6 +248,7 @@ public static class WindowsSceneBuilder
         o.Transform.Stretch();
         var w = o.AddComponent<LoadPanel>();
         var bg = k.Img("Background", o.Transform, WindowArt.HomeBackground, new Vector2(720, 1280), Vector2.Zero, raycast: true);
+        bg.SceneObject.AddComponent<CoverParent>();
         w.m_ShowAphlaList.Add(new ShowAphlaObject { m_Object = o, m_StartColor = Color.White, m_EndColor = Color.Clear, m_Time = 0.3f });
         var name = k.Text("Name", o.Transform, "Quillbrook", 108, s.Title, new Vector2(680, 140), new Vector2(0, 220));
         name.OutlineColor = Color.White.WithAlpha(0.9f);
@@ -259,7 +261,7 @@ public static class WindowsSceneBuilder
         }
         w.m_Text = k.Text("Caption", o.Transform, "", 40, s.Title, new Vector2(320, 60), new Vector2(60, -300));
         w.m_Text.Alignment = TextAnchor.MiddleLeft;
-        k.Text("Publisher", o.Transform, "Orrimel Works", 30, s.Muted, new Vector2(400, 44), new Vector2(0, -580), bold: false);
+        k.Text("Publisher", UiKit.Edge("BottomEdge", o.Transform, top: false).Transform, "Orrimel Works", 30, s.Muted, new Vector2(400, 44), new Vector2(0, -580), bold: false);
         _ = bg;
         o.SetActive(false);
         return w;
