@@ -1,6 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quillbrook.Engine;
+using Quillbrook.Authoring;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
 namespace Quillbrook.Bench;
 

@@ -1,6 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using Quillbrook.Engine;
 using Quillbrook.Platform;
+using Quillbrook.Ads;
+using Quillbrook.Authoring;
+using Quillbrook.Authoring.Windows;
+using Quillbrook.Gameplay;
 
 namespace Quillbrook.Bench;
 

@@ -1,6 +1,11 @@
 using System.Globalization;
 using Quillbrook.Engine;
 using Quillbrook.Engine.RaylibBackend;
+using Quillbrook.Authoring;
+using Quillbrook.Authoring.Windows;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Desktop;
 

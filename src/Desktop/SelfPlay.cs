@@ -1,4 +1,6 @@
 using Quillbrook.Engine.RaylibBackend;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Desktop;
 

@@ -1,6 +1,7 @@
 using Quillbrook.Engine;
+using Quillbrook.Common;
 
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// Base of the kit objects that sit in front of an ad manager: finds the manager they decorate.
 public abstract class AdNetworkSelectorExtensionBase<T> : SingletonMono<T> where T : AdNetworkSelectorExtensionBase<T>

@@ -1,7 +1,8 @@
 using System.Collections;
 using Quillbrook.Engine;
+using Quillbrook.Consent;
 
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// Small services of the ad manager: waits and delays run as routines on the manager.
 public class AdNetworksHelper

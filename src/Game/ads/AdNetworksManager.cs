@@ -2,8 +2,9 @@ using System.Collections;
 using Quillbrook.Engine;
 using Quillbrook.Platform;
 using EngineLog = Quillbrook.Engine.Log;
+using Quillbrook.Common;
 
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// The advertising kit's centre: owns the unit groups in use, brings the mediation SDK up, sends
 /// it the player's consent, initialises the units once the SDK is ready and answers the game's

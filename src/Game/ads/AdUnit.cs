@@ -1,7 +1,7 @@
 using System.Collections;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// One advertising placement of one format at the mediation SDK. It keeps its own load status,
 /// loads again after every close and failure, decides whether a show can be served now, waits

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// Base of the full-screen units: closing one restarts the interstitial interval.
 public abstract class AdUnitDelayed : AdUnit

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// One format's units: a default unit and any number of named custom ones.
 public class AdUnits<T> where T : AdUnit

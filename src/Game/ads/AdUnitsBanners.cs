@@ -1,3 +1,3 @@
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 public class AdUnitsBanners : AdUnits<MaxAdsBannerUnit> { }

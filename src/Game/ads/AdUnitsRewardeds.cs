@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 public class AdUnitsRewardeds : AdUnits<MaxAdsRewardedAdUnit>
 {

@@ -1,7 +1,7 @@
 using Quillbrook.Engine;
 using EngineLog = Quillbrook.Engine.Log;
 
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// A decorator in front of the ad manager: forwards every request, and when it is the main ads
 /// controller the game's requests go through it.

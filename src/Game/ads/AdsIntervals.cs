@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// The kit's one interval clock: when the application started and when the last full-screen
 /// advert closed, in UTC. Each scene keeps its own: a new scene is a new start of the game, and two

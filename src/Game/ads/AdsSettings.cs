@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// The unit groups the ad manager works with: banners, interstitials, rewarded videos.
 public class AdsSettings

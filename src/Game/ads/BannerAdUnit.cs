@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// A banner: shown on request or as soon as it loads, hidden on request.
 public abstract class BannerAdUnit : AdUnit

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// A check without arguments that answers yes or no.
 public delegate bool BoolDelegate();

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// Holds the manager that initialised a unit.
 public class CallerContainer

@@ -1,7 +1,7 @@
 using System.Collections;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// Delayed actions and routines from anywhere, run on the hidden helper object. Main thread only.
 public static class Coroutines

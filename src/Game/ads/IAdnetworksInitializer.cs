@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// A link of the ad initialisation chain; the ad manager is the last one.
 public interface IAdnetworksInitializer

@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// The game's way to ask for adverts; the ad manager or a decorator in front of it answers.
 public interface IAdnetworksManager

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// An interstitial: shown only when its interval allows; its close is always handled on the main
 /// thread, through the dispatcher.

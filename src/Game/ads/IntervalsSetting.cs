@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// How long an interstitial waits after the start and after the last full-screen advert.
 public class IntervalsSetting

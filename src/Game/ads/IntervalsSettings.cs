@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// The interval rule of one interstitial unit.
 public class IntervalsSettings

@@ -1,6 +1,6 @@
 using Quillbrook.Platform;
 
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// The banner at the mediation SDK: always at the bottom centre, 320 wide.
 public class MaxAdsBannerUnit : BannerAdUnit

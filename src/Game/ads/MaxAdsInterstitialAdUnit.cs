@@ -1,7 +1,7 @@
 using Quillbrook.Engine;
 using Quillbrook.Platform;
 
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// An interstitial at the mediation SDK. Every SDK event arrives on the SDK's thread and is moved
 /// to the main thread before the unit acts on it.

@@ -1,6 +1,6 @@
 using Quillbrook.Platform;
 
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// A rewarded video at the mediation SDK. The reward event marks the video as earned; the close
 /// then reports it to the caller's callback.

@@ -1,6 +1,7 @@
 using Quillbrook.Engine;
+using Quillbrook.Consent;
 
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// The placement label sent with every show: one remote string and optional custom entries.
 public static class Placements

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// One interval: a local delay that remote configuration may replace once it has been fetched.
 public class RemoteInterval

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// A rewarded video: every show is forced, and the callback learns whether the reward was earned.
 public abstract class RewardedAdUnit : AdUnitDelayed

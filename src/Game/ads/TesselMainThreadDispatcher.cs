@@ -1,7 +1,7 @@
 using System.Collections;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// Takes work from any thread and runs it, in order, in its next frame update on the main thread.
 /// The whole drain holds the lock, so work queued by an action during the drain runs in it too.

@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Common;
 
 /// Base of the game's managers: one registered instance per type in the current scene's services.
 /// Asking for `Instance` when none is registered takes one from the scene, or else adds the

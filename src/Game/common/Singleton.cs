@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Common;
 
 /// Base of plain shared objects: created with the default constructor on first access, one per
 /// running scene (kept in its services), so a new start of the game begins afresh.

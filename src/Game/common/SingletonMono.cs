@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Common;
 
 /// Base of the kit's persistent services: one instance per type in the current scene's services,
 /// persistent across scene changes. A second component of the same type removes its own object.

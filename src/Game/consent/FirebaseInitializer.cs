@@ -1,8 +1,10 @@
 using System.Collections;
 using Quillbrook.Engine;
 using Quillbrook.Platform;
+using Quillbrook.Ads;
+using Quillbrook.Common;
 
-namespace Quillbrook;
+namespace Quillbrook.Consent;
 
 /// Starts the analytics SDK: its dependency check runs in the background and is retried every
 /// 3 s until it passes; then the SDK is announced ready, on its own thread and on the main one.

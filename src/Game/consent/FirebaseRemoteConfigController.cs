@@ -3,8 +3,9 @@ using System.Globalization;
 using Quillbrook.Engine;
 using Quillbrook.Platform;
 using EngineLog = Quillbrook.Engine.Log;
+using Quillbrook.Common;
 
-namespace Quillbrook;
+namespace Quillbrook.Consent;
 
 /// Remote configuration: registers defaults, fetches the remote values once per launch, activates
 /// them and serves typed reads by key. Actions queued before the fetch run once it has succeeded,

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Consent;
 
 /// A default remote value set in the scene.
 public class FirebaseRemoteDefaultData

@@ -1,6 +1,7 @@
 using Quillbrook.Engine;
+using Quillbrook.Common;
 
-namespace Quillbrook;
+namespace Quillbrook.Consent;
 
 /// Stands where the stats sender will be: reports are written to the log, nothing is sent.
 public class NetworkStatsSender : SingletonMono<NetworkStatsSender>

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Consent;
 
 /// A reaction set in the scene: runs when the fetched value of the key equals `valueCheck`.
 public class OnInitAction

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The file name of an asset in the content registry: the name it was mirrored under from the
 /// engine's store, else the asset's own name.

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The bundle names of the skins, by the skin's value.
 public enum Bundlename

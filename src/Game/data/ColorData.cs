@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// One row of the colour/text theme table: the theme value of each interface element.
 [Serializable]

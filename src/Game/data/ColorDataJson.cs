@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The colour/text theme table, read from "ColorData".
 public sealed class ColorDataJson : DataJsonBase<ColorData>

@@ -1,7 +1,9 @@
 using System.Collections;
 using Quillbrook.Engine;
+using Quillbrook.Common;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The skin catalogue: the skins with their prices, the sprite of a name in the skin in use (DAY
 /// filling the gaps), and the game-over screenshot.

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// Shipped content that the game cannot run without is missing or broken. The message names the
 /// file (and the row) so it can be fixed; start-up stops with it.

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// A content table: its rows in file order under "Data".
 public class DataJsonBase<T> where T : class, ICloneable

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Quillbrook.Engine;
+using Quillbrook.Authoring.Art;
+using Quillbrook.Authoring.Windows;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The start-up check of the shipped tables: the flow controller runs it first, so a missing or
 /// broken table stops the game with one message naming the file (and the row) instead of failing

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Quillbrook.Engine;
+using Quillbrook.Common;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// Everything about the player that outlives a run: coins, best score, mode and level, unlocks,
 /// settings, tutorial progress, daily counters and the snapshot of an unfinished game. Kept in

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// A typed holder of assets in one folder of the content registry.
 public interface IContainer<T>

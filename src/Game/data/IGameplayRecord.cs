@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// What the progress store and the level data read from the running game (and the one thing they
 /// tell it). The gameplay loop registers itself as GameDataManager.Gameplay.

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The content tables by number. Callers pass the table's resource name themselves.
 public enum JsonEnum

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The label keys of sheet 0: those the code asks for, and those the windows' text behaviours use.
 public static class LabelKeys

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The languages of the texts. The names also end the names of per-language pictures.
 public enum LanguageEnum

@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// A behaviour that shows something in the chosen language and redoes it whenever the language
 /// changes while it is enabled.

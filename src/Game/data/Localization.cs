@@ -1,7 +1,8 @@
 using System.Globalization;
 using Quillbrook.Engine;
+using Quillbrook.Common;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// Every text the player reads: sheets of key -> text in the language of the system, loaded on
 /// first use. A key a sheet lacks is shown as the key itself. One per running scene (the scene's

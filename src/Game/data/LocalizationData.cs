@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// One row of a localisation sheet: a text key with its English and Chinese text.
 [Serializable]

@@ -1,7 +1,7 @@
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// Shows the picture of the chosen language: {path}/{spriteName}_{language}.
 public class LocalizationImage : LanguageFollower

@@ -1,7 +1,7 @@
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// Keeps a text in the chosen language.
 public sealed class LocalizationLable : LanguageFollower

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// Preference helpers that keep every key under one prefix and add bool, double and date values.
 public static class PlayerPrefsManager

@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The preference helpers with bools kept in memory once read. The cache lives for the run (the
 /// scene, whose services keep it) and is never invalidated, not even by DeleteKey.

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// Reads a table of the folder "Json" of the content registry into its container.
 public static class ReadJson

@@ -1,7 +1,7 @@
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// Puts the sprites of one skin on every image below this object. For scene bindings.
 public sealed class Reskin : Behaviour

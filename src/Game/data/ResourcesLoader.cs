@@ -1,6 +1,7 @@
 using Quillbrook.Engine;
+using Quillbrook.Common;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The content registry: this object is the root folder, its children are folders, and each folder
 /// holds at most one typed storage per asset type. Paths are '/'-separated ("Json/Level",

@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The audio clips of one registry folder.
 public sealed class ResourcesStorageAudioClip : ResourcesStorageBase<AudioClip> { }

@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The assets of one type in one registry folder, in authored order.
 public abstract class ResourcesStorageBase<T> : Behaviour, IContainer<T> where T : class

@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The object templates of one registry folder.
 public sealed class ResourcesStorageGameObject : ResourcesStorageBase<SceneObject> { }

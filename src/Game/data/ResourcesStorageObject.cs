@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The assets of any type of one registry folder.
 public sealed class ResourcesStorageObject : ResourcesStorageBase<object> { }

@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The sprites of one registry folder.
 public sealed class ResourcesStorageSprite : ResourcesStorageBase<Sprite> { }

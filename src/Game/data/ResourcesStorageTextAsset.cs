@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The text assets of one registry folder.
 public sealed class ResourcesStorageTextAsset : ResourcesStorageBase<TextAsset> { }

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// One key of the saved progress: which slot of the preference store it uses, which field of the
 /// progress store it holds, its default, when it is read and when it is written. The progress

@@ -1,6 +1,7 @@
-using static Quillbrook.SavedKey;
+using static Quillbrook.Data.SavedKey;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// Every key of the saved progress, declared once, in the order the load reads them. The keys,
 /// slots and defaults are a stored format: a new build reads what an older one wrote.

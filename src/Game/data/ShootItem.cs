@@ -1,4 +1,6 @@
-namespace Quillbrook;
+using Quillbrook.Gameplay;
+
+namespace Quillbrook.Data;
 
 /// One row of the item table.
 [Serializable]

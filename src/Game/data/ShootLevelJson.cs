@@ -1,4 +1,6 @@
-namespace Quillbrook;
+using Quillbrook.Gameplay;
+
+namespace Quillbrook.Data;
 
 /// The level table, read from "Level".
 public sealed class ShootLevelJson : DataJsonBase<ShootLevel> { }

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// One row of the skin sheet: everything that makes a skin except its drawing recipes. The
 /// catalogue, the art, the windows, the merge sparks and the store all read a skin from here.

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Quillbrook.Engine;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The skin sheet, read from "SkinData": a row per skin. Adding a skin is a row here (and its art
 /// recipes when it needs a look the recipes do not draw yet).

@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// One skin of the catalogue: its price, its row of the skin sheet and the sprites looked up for it
 /// so far.

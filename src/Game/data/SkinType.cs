@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The board skins. The names are also the skin folders ("UI/Crop/16") and what the progress
 /// store keeps.

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// How a skin draws the windows, as written in the skin sheet: colours as "#RRGGBB" or "#RRGGBBAA".
 [Serializable]

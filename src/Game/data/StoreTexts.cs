@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// The language sheet of the store's and the coin shop's own texts.
 public static class StoreTexts

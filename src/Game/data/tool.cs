@@ -1,9 +1,11 @@
+using Quillbrook.Gameplay;
+
 // the name is the one the rest of the game calls
 #pragma warning disable CS8981
 using System.Numerics;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Data;
 
 /// Small helpers used across the game.
 public static class tool

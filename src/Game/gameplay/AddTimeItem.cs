@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// Thirty more seconds on the level clock.
 public class AddTimeItem : ItemBase

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// One thing a resolution step did to one cell, in the order it happened. The gameplay loop plays
 /// each one on the brick at (Column, Row); the board model has already applied it.

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// The board's rules with no scene: five columns of values, row 0 at the top. A shot lands at the
 /// bottom of its column; each resolution step then does one of: remove the bricks merged away and

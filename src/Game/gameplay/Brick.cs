@@ -2,8 +2,9 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
 
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// One numbered brick on the board. It only carries out moves and pops; the loop decides them and
 /// waits while m_Tween is set.

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quillbrook.Engine;
+using Quillbrook.Common;
 
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// Makes bricks from the template, as children of its own transform (the board's origin).
 public class BricksFactoryManager : MonoSingleton<BricksFactoryManager>

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// An item kept for a later effect: it does nothing yet.
 public class ExplosionOneItem : ItemBase

@@ -1,4 +1,6 @@
-namespace Quillbrook;
+using Quillbrook.Data;
+
+namespace Quillbrook.Gameplay;
 
 /// Numbers shared by the board and the loop.
 public static class GameConstant

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// What happens in a game, told by the gameplay loop to whoever shows it or reports it: sound,
 /// effects, shake, score labels, adverts, stats and the flow controller's windows. The loop never

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Quillbrook.Engine;
+using Quillbrook.Common;
+using Quillbrook.Data;
 
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// The level table of level mode and the current level's data: start board, shot weights, time
 /// limit, speed step, mission and reward; also the scripted shots of the level tutorials.

@@ -4,8 +4,11 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
+using Quillbrook.Common;
+using Quillbrook.Data;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// The board's state machine: aims and fires shots, waits for the bricks, lets the board model resolve
 /// landings and merges and turns each change into a brick animation, slides the field, scores, places

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// Picks the column for the next shot; the autoplayer asks it once per shot.
 public interface IShotChooser

@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// A one-shot aid for a running game; each item says what it does in ItemFunction.
 public class ItemBase : Behaviour

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// What an item does.
 public enum ItemFunc

@@ -1,4 +1,6 @@
-namespace Quillbrook;
+using Quillbrook.Common;
+
+namespace Quillbrook.Gameplay;
 
 /// Receives the player's item choice and applies it: the add-time and stop items at once, the
 /// explosion item at the next frame of the board's item state. No coins are taken here.

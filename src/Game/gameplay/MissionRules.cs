@@ -1,6 +1,7 @@
 using System.Globalization;
+using Quillbrook.Data;
 
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// The missions of level mode as plain rules: how a level row's mission text reads, and whether a
 /// board with its merge counts has accomplished the mission. No scene; the level manager and the

@@ -1,4 +1,6 @@
-namespace Quillbrook;
+using Quillbrook.Data;
+
+namespace Quillbrook.Gameplay;
 
 /// The board stops sliding for thirty counted seconds; the progress store keeps the timer.
 public class MoveStopItem : ItemBase

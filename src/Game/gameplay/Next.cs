@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
 
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// The preview of the next shot, under the column it points at.
 public class Next : Behaviour

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// One row of the level table.
 [Serializable]

@@ -1,6 +1,8 @@
 using Quillbrook.Engine;
+using Quillbrook.Data;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// The value of the next shot: 2 in the classic tutorial, a scripted value in a level tutorial,
 /// otherwise a weighted draw over the store's value list. The gameplay's NextValue asks here.

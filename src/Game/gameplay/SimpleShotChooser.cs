@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// A plain greedy choice: a column whose lowest brick equals the shot merges at once; after that
 /// a landing next to an equal brick; otherwise the shortest column, so the board stays low.

@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// A marker on a target cell of a position mission.
 public class Site : Behaviour

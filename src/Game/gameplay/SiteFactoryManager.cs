@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Common;
+using Quillbrook.Data;
 
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// Target-cell markers of position missions; it fades the markers whose cell holds the target.
 public class SiteFactoryManager : MonoSingleton<SiteFactoryManager>

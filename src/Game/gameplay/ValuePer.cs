@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Gameplay;
 
 /// A shot value and its relative weight.
 public struct ValuePer

@@ -1,7 +1,11 @@
 using Quillbrook.Engine;
 using Quillbrook.Platform;
+using Quillbrook.Ads;
+using Quillbrook.Common;
+using Quillbrook.Data;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Monetisation;
 
 /// The game's one door to the outside: rewarded videos and where their result goes, the banner,
 /// purchases, sharing a result, the store page and the clock. The leaderboard calls only log.

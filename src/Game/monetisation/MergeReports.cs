@@ -1,6 +1,10 @@
 using Quillbrook.Engine;
+using Quillbrook.Ads;
+using Quillbrook.Consent;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.Monetisation;
 
 /// What the publisher hears of merge passes: one second after the last pass of a burst, an
 /// interstitial is asked for the placement "mid_game"; every fifth pass since the application

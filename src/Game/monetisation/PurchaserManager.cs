@@ -1,8 +1,11 @@
 using Quillbrook.Engine;
 using Quillbrook.Platform;
 using Quillbrook.Platform.Purchasing;
+using Quillbrook.Common;
+using Quillbrook.Data;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Monetisation;
 
 /// The game's link to the store: registers the four products when it starts, buys by product
 /// identifier and turns a completed purchase into coins or the removal of adverts. The store

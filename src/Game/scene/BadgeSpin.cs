@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring;
 
 /// The new-best star pops in and keeps turning slowly.
 public class BadgeSpin : Behaviour

@@ -3,8 +3,15 @@ using Quillbrook.Engine;
 using Quillbrook.Engine.Particles;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
+using Quillbrook.Authoring.Art;
+using Quillbrook.Authoring.Windows;
+using Quillbrook.Common;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.Monetisation;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring;
 
 /// Lays out the board scene: background, HUD, the sliding play field with its bricks, the preview,
 /// the feedback objects and the managers, then hands over to the flow controller.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring;
 
 /// Keeps a row of buttons centred on its own node whichever of them are showing. Each slot is
 /// one place in the row and holds the buttons that take turns there (sound on, sound off); a

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring;
 
 /// A gentle bob and shine on the board coin while it is shown.
 public class CoinBob : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring;
 
 /// The tutorial marker over the middle column bounces to ask for the first shot.
 public class FingerNudge : Behaviour

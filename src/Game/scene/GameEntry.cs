@@ -1,7 +1,16 @@
 using System.Numerics;
 using Quillbrook.Engine;
+using Quillbrook.Ads;
+using Quillbrook.Authoring.Art;
+using Quillbrook.Authoring.Windows;
+using Quillbrook.Common;
+using Quillbrook.Consent;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.Monetisation;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring;
 
 /// Builds the first scene of the game into a fresh scene and fills its table of services: the one
 /// place that decides which manager and service exists and in what order. The desktop and the tests

@@ -1,7 +1,11 @@
 using Quillbrook.Engine;
 using Quillbrook.Platform;
+using Quillbrook.Ads;
+using Quillbrook.Authoring.Adverts;
+using Quillbrook.Authoring.Windows;
+using Quillbrook.Consent;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring;
 
 /// Builds the kit group of the first scene: the simulated SDKs with their clock, the ad manager
 /// with its dispatcher and unit groups, the analytics start and the remote configuration, each

@@ -1,8 +1,9 @@
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring;
 
 /// Lets the speed-up notice come and go by itself: its pulse only counts its seconds and then
 /// stands still, so this fades the notice in when it shows and out once the pulse has run its

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring;
 
 /// Lays its children out in rows of a given count, centred on itself, one step apart, and sizes
 /// its own rectangle to hold them: the level map's pages, page dots and cell grids.

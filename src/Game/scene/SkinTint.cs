@@ -1,7 +1,9 @@
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Authoring.Art;
+using Quillbrook.Data;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring;
 
 /// Keeps a board label in the text colour of the skin in use. Skins swap sprites by name, but a
 /// label's colour is not a sprite: without this the day skin's dark text would sit on a dark board.

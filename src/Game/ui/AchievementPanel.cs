@@ -1,6 +1,6 @@
 using Quillbrook.Engine.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The milestone message (2048, 4096, 8192) with its continue button.
 public class AchievementPanel : GameShow

@@ -1,7 +1,10 @@
 using System.Collections;
 using Quillbrook.Engine;
+using Quillbrook.Common;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// One-shot sounds of the game. Every sound asks the sound setting at the moment it plays.
 public class AudioManager : MonoSingleton<AudioManager>

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The game playing itself through the player's own input: it presses Play on the home window,
 /// shoots the preview where its chooser says, lets the continue offer run out and restarts from

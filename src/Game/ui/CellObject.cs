@@ -1,8 +1,10 @@
 using System.Globalization;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// One level cell of the map. It reads its level from its own number text, switches to the open
 /// look once that level is unlocked (never back), and starts the level when pressed.

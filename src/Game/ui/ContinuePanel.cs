@@ -3,8 +3,11 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
+using Quillbrook.Ads;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The continue offer after a loss: a video or a coin price, a five-second countdown ring, and
 /// the hearts that stand for the two continues of a game; the coin balance beside the offer, so

@@ -4,8 +4,10 @@ using Quillbrook.Engine;
 using Quillbrook.Engine.Particles;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The tutorial panel: a pulsing finger under the column to shoot, the level-1 tour of the mission
 /// HUD, the explanation pages of levels 3 and 5 and the confirmation that ends a level tutorial.

@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// What the message box shows.
 public enum EMessageType

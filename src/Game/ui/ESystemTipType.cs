@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Kinds of the short toast.
 public enum ESystemTipType

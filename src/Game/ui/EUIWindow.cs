@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The windows the window manager knows by name. GamePoster names no window.
 public enum EUIWindow

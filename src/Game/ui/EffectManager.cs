@@ -3,8 +3,12 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.Particles;
+using Quillbrook.Authoring.Art;
+using Quillbrook.Common;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Merge sparks tinted by the merged value, the fireworks of a new best, the hearts of a continue.
 public class EffectManager : MonoSingleton<EffectManager>

@@ -1,8 +1,13 @@
 using System.Collections;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Ads;
+using Quillbrook.Common;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.Monetisation;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The flow controller: starts the managers in their fixed order, shows the loading window, then
 /// offers the stored game or opens home. Every window button that changes the course of the game

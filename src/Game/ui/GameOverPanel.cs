@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.Monetisation;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The results window: score and best (or the level result), coins earned and the balance, play
 /// again or the next level, home, sharing, the skin store, the coin shop, free coins for a video

@@ -3,8 +3,10 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.Monetisation;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Waits for a rewarded video to become available, for the free coins.
 public class GameOverWatch : GameShow

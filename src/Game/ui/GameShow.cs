@@ -2,8 +2,9 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The animated window base. A window starts hidden in its hidden pose; opening jumps to that
 /// pose, shows the window and tweens its entries into place; closing tweens them back out and

@@ -4,8 +4,10 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The HUD half of the window manager: the coin fly and count-up after a coin gain, the level
 /// clock, the mission badge intro and the mission-help and next-level buttons.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The store's part of the window manager: its confirmation dialog, which lies over every window
 /// and is not one of the manager's windows, and a toast with a text of its own.

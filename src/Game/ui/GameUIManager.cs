@@ -2,8 +2,11 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
+using Quillbrook.Common;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The window manager: holds every window, initialises them, opens and closes them by name,
 /// answers whether any (or a given) window is open, closes everything at once, refreshes the open

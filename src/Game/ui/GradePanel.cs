@@ -1,7 +1,7 @@
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The five-star rating window.
 public class GradePanel : GameShow

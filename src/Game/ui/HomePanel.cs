@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The start screen: the two endless modes, the level map, the skin store and coin shop, free
 /// coins for a video, the coin counter and the settings group.

@@ -1,6 +1,8 @@
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The item buttons of the level HUD. Each item is used at most once a game: the button greys out
 /// when used and comes back with the next board.

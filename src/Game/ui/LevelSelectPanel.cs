@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The level map: a horizontally paged scroll view of 25 level cells a page with a row of page
 /// dots, built once from the level count. A drag or an arrow chooses the neighbouring page and the

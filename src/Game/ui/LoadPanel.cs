@@ -1,8 +1,10 @@
 using System.Collections;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The start-up screen: on for at least 3 s, then until the skin bundles are loaded.
 public class LoadPanel : GameShow

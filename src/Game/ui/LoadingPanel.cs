@@ -1,7 +1,8 @@
 using System.Collections;
 using Quillbrook.Engine;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The short window before a rewarded video; the board stands still while it is up.
 public class LoadingPanel : GameShow

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The message window in its two layouts: the level-mode unlock (pay the coins, or go to the coin
 /// shop) and the mission help picture shown in a level game.

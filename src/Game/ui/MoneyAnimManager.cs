@@ -3,8 +3,9 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
+using Quillbrook.Common;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Floating "+n" coin labels: they wait a moment, drift and fade in, then fade out.
 public class MoneyAnimManager : MonoSingleton<MoneyAnimManager>

@@ -1,7 +1,9 @@
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
+using Quillbrook.Common;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The coin that sits on the board until a shot into its column collects it.
 public class MoneyManager : MonoSingleton<MoneyManager>

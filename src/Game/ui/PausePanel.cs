@@ -1,7 +1,9 @@
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The pause window: resume, restart, home, leaderboard and, in the level mode, the level map.
 public class PausePanel : GameShow

@@ -1,7 +1,8 @@
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The sound and vibration switches of the pause window.
 public sealed class PauseSettingsPanel : Behaviour

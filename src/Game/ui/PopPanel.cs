@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Offered at start when an unfinished game is stored: resume it, start anew, or go home.
 public class PopPanel : GameShow

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.Monetisation;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The coin shop: three coin packs and the ad removal through the store, free coins for a video
 /// up to ten times a day, and the balance the bought coins fly to and count up in.

@@ -1,7 +1,7 @@
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Wobbles the red buy-hint marker: still for a while, then two swings to either side.
 public class RedHit : Behaviour

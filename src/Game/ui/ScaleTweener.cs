@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Breathes its object's scale between 1 and MaxScale for as long as it is switched on.
 public class ScaleTweener : Behaviour

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Quillbrook.Engine;
+using Quillbrook.Common;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Spawns the floating score labels. Labels of one chain arrive a few frames apart at nearby
 /// bricks; each new one starts clear of those still rising, so "+16" and "+128" never run into

@@ -3,7 +3,7 @@ using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// A floating "+n" that rises from a merge and goes.
 public class ScoreTweener : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Shrinks one object so its content fits a 1136-high design when the reference rectangle is
 /// taller than 1140.

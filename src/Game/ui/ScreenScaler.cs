@@ -1,7 +1,7 @@
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Keeps the horizontal extent of the design on screens taller than 9:16: cameras see more height
 /// and canvases lean towards matching the width. Each camera or canvas is adapted once for a

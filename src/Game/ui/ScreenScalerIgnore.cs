@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Marks a camera or canvas that the screen scaler leaves alone.
 public sealed class ScreenScalerIgnore : Behaviour

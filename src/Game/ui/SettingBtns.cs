@@ -2,8 +2,9 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The fold-out settings group: the gear unfolds the sound and vibration switches above it.
 public sealed class SettingBtns : Behaviour

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
+using Quillbrook.Common;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Shakes the board on a merge pass and buzzes the device when vibration and sound are on.
 public class ShakeManager : MonoSingleton<ShakeManager>

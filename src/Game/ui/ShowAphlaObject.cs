@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// A child of a window whose images and texts fade; only the alpha of the two colours is used.
 public sealed class ShowAphlaObject

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// A child of a window that slides between its shown and hidden local positions.
 public sealed class ShowMoveObject

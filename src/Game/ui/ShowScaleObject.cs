@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// A child of a window that scales between its shown and hidden scale.
 public sealed class ShowScaleObject

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// One card of the skin store: the use button while the skin is owned ("In use" for the one on
 /// the board), the buy button with the price while it is locked (greyed while the coins do not

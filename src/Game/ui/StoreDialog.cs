@@ -1,6 +1,6 @@
 using Quillbrook.Engine.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The store's confirmation over the coin shop: what is bought, its price, and the plain word that
 /// this is a test purchase and no money is charged. One question at a time; it answers once.

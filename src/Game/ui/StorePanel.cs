@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The skin store: a scrolling list with one card per skin. It slides up from below, scrolled
 /// back to the top, and slides down by as much as the list was scrolled when it closes.

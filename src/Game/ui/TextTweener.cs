@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// A pulsing scale for hints and banners, stepped per frame.
 public class TextTweener : Behaviour

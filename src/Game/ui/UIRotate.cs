@@ -1,6 +1,6 @@
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Spins a UI element about z; negative speeds turn clockwise.
 public sealed class UIRotate : Behaviour

@@ -1,6 +1,7 @@
 using Quillbrook.Engine;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The level won / lost banner.
 public class WinLosePanel : GameShow

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.Board;
 

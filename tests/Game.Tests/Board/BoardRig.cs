@@ -1,5 +1,9 @@
 using System.Numerics;
 using Quillbrook.Engine;
+using Quillbrook.Authoring;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.Board;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Particles;
+using Quillbrook.Authoring.Art;
+using Quillbrook.Data;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.Board;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Quillbrook.Engine;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.Board;
 

@@ -1,3 +1,6 @@
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
+
 namespace Quillbrook.Tests.Board;
 
 public class SmokeTests

@@ -1,4 +1,5 @@
 using Quillbrook.Platform;
+using Quillbrook.Ads;
 
 namespace Quillbrook.Tests.ads;
 

@@ -1,5 +1,6 @@
 using Quillbrook.Platform;
-using static Quillbrook.AdUnit.LoadStatus;
+using static Quillbrook.Ads.AdUnit.LoadStatus;
+using Quillbrook.Ads;
 
 namespace Quillbrook.Tests.ads;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
+using Quillbrook.Ads;
+using Quillbrook.Authoring.Adverts;
 
 namespace Quillbrook.Tests.ads;
 

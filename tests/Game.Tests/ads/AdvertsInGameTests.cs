@@ -1,6 +1,10 @@
 using System.Text.Json;
 using Quillbrook.Engine.UI;
 using Quillbrook.Tests.ui;
+using Quillbrook.Ads;
+using Quillbrook.Gameplay;
+using Quillbrook.Monetisation;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.ads;
 

@@ -1,4 +1,5 @@
 using Quillbrook.Engine;
+using Quillbrook.Ads;
 
 namespace Quillbrook.Tests.ads;
 

@@ -1,4 +1,5 @@
 using Quillbrook.Engine;
+using Quillbrook.Common;
 
 namespace Quillbrook.Tests.common;
 

@@ -1,4 +1,6 @@
 using Quillbrook.Engine;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
 namespace Quillbrook.Tests.data;
 

@@ -1,4 +1,5 @@
 using Quillbrook.Engine;
+using Quillbrook.Data;
 
 namespace Quillbrook.Tests.data;
 

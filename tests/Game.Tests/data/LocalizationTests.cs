@@ -1,5 +1,6 @@
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
 
 namespace Quillbrook.Tests.data;
 

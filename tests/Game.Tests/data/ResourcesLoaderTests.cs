@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
 namespace Quillbrook.Tests.data;
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json.Nodes;
 using Quillbrook.Engine;
+using Quillbrook.Data;
 
 namespace Quillbrook.Tests.data;
 

@@ -1,3 +1,5 @@
+using Quillbrook.UI;
+
 namespace Quillbrook.Tests.flow;
 
 /// Closing every open window at once, on the real windows of the game.

@@ -1,4 +1,6 @@
 using Quillbrook.Tests.data;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.flow;
 

@@ -1,4 +1,8 @@
 using Quillbrook.Engine;
+using Quillbrook.Ads;
+using Quillbrook.Gameplay;
+using Quillbrook.Monetisation;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.flow;
 

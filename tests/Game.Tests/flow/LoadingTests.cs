@@ -1,3 +1,6 @@
+using Quillbrook.Data;
+using Quillbrook.UI;
+
 namespace Quillbrook.Tests.flow;
 
 /// The start-up loading window: its caption and its three seconds.

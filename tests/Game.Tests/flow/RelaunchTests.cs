@@ -1,3 +1,6 @@
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
+
 namespace Quillbrook.Tests.flow;
 
 /// Closing the game in the middle of a game and starting it again on the same data folder.

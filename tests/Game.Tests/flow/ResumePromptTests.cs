@@ -1,4 +1,6 @@
 using Quillbrook.Engine;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.flow;
 

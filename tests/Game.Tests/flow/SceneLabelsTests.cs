@@ -1,3 +1,5 @@
+using Quillbrook.Data;
+
 namespace Quillbrook.Tests.flow;
 
 /// Every label the built scene shows through the language sheets has a text in each language; a

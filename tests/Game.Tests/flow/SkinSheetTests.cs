@@ -1,6 +1,10 @@
 using System.Text.Json.Nodes;
 using Quillbrook.Engine.UI;
 using Quillbrook.Tests.data;
+using Quillbrook.Authoring.Windows;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.flow;
 

@@ -1,3 +1,8 @@
+using Quillbrook.Authoring.Art;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
+
 namespace Quillbrook.Tests.flow;
 
 public sealed class StartupTests

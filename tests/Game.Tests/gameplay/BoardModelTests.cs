@@ -1,4 +1,5 @@
-using C = Quillbrook.BoardChange;
+using C = Quillbrook.Gameplay.BoardChange;
+using Quillbrook.Gameplay;
 
 namespace Quillbrook.Tests.gameplay;
 

@@ -1,5 +1,7 @@
 using Quillbrook.Engine;
 using Quillbrook.Tests.data;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
 namespace Quillbrook.Tests.gameplay;
 

@@ -1,3 +1,5 @@
+using Quillbrook.Gameplay;
+
 namespace Quillbrook.Tests.gameplay;
 
 /// The mission rules on plain boards: how a row's mission text reads and when a board wins.

@@ -1,4 +1,7 @@
 using Quillbrook.Engine;
+using Quillbrook.Data;
+using Quillbrook.Monetisation;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.monetisation;
 

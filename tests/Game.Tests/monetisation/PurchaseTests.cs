@@ -1,6 +1,10 @@
 using System.Globalization;
 using Quillbrook.Platform.Purchasing;
 using Quillbrook.Tests.flow;
+using Quillbrook.Ads;
+using Quillbrook.Data;
+using Quillbrook.Monetisation;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.monetisation;
 

@@ -3,6 +3,11 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 using Quillbrook.Platform;
+using Quillbrook.Ads;
+using Quillbrook.Authoring;
+using Quillbrook.Data;
+using Quillbrook.Monetisation;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.monetisation;
 

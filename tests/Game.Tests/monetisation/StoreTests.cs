@@ -2,6 +2,10 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 using Quillbrook.Tests.flow;
+using Quillbrook.Authoring.Art;
+using Quillbrook.Authoring.Windows;
+using Quillbrook.Data;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.monetisation;
 

@@ -1,5 +1,11 @@
 using Quillbrook.Engine;
 using Quillbrook.Tests.flow;
+using Quillbrook.Ads;
+using Quillbrook.Authoring;
+using Quillbrook.Common;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.scene;
 

@@ -1,4 +1,7 @@
 using Quillbrook.Engine;
+using Quillbrook.Authoring.Art;
+using Quillbrook.Authoring.Windows;
+using Quillbrook.Data;
 
 namespace Quillbrook.Tests.scene;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Quillbrook.Engine;
+using Quillbrook.Authoring.Windows;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.ui;
 

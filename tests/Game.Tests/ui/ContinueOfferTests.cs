@@ -2,6 +2,9 @@ using System.Globalization;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 using Quillbrook.Tests.ads;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.ui;
 

@@ -3,6 +3,9 @@ using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 using Quillbrook.Tests.ads;
 using Quillbrook.Tests.Board;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.ui;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.ui;
 

@@ -1,3 +1,6 @@
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
+
 namespace Quillbrook.Tests.ui;
 
 /// How a level ends, through the board's events and the flow controller's windows.

@@ -1,4 +1,6 @@
-using static Quillbrook.GamePlayManager;
+using static Quillbrook.Gameplay.GamePlayManager;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.ui;
 

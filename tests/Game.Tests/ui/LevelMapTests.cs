@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine.UI;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.ui;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 using Quillbrook.Tests.Board;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.ui;
 

@@ -1,4 +1,8 @@
 using Quillbrook.Engine;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.Monetisation;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.ui;
 

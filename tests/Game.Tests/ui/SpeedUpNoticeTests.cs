@@ -1,5 +1,8 @@
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Authoring;
+using Quillbrook.Data;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.ui;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Tests.flow;
+using Quillbrook.Authoring;
 
 namespace Quillbrook.Tests.ui;
 

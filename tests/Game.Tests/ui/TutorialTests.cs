@@ -1,5 +1,8 @@
 using System.Numerics;
-using static Quillbrook.GamePlayManager;
+using static Quillbrook.Gameplay.GamePlayManager;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.ui;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Quillbrook.Data;
+using Quillbrook.Monetisation;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.ui;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.ui;
 

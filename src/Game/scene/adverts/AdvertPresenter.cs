@@ -2,8 +2,9 @@ using System.Globalization;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 using Quillbrook.Platform;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Adverts;
 
 /// Draws the simulated SDK's adverts: full-screen cards above everything and the banner strip at
 /// the bottom. While a card is up the game is paused as on a phone: game time stops, the board

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Authoring.Windows;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Adverts;
 
 /// Builds the advert layer: the full-screen card and the banner strip, each on a canvas above
 /// every window of the game, drawn with the windows' own art.

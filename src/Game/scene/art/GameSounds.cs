@@ -1,6 +1,7 @@
 using Quillbrook.Engine;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Art;
 
 /// The game's sounds, synthesised once at start-up.
 public static class GameSounds

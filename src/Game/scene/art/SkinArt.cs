@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Art;
 
 /// Draws a skin's sprites from its style and registers them as "UI/{skin}/{name}".
 public static class SkinArt

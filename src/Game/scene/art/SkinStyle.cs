@@ -1,6 +1,7 @@
 using Quillbrook.Engine;
+using Quillbrook.Data;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Art;
 
 /// How a brick face is drawn: raised and glossy, a glowing outline on a dark face, cut ice, or flat.
 public enum BrickLook { Glossy, Neon, Crystal, Flat }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The continue offer: the hearts left, the countdown ring with the seconds in it, one offer
 /// button (a video or a coin price), the player's coin balance under it and the way out.

@@ -2,8 +2,9 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The results window: the balance up top, the score (or the level result) under the ribbon with
 /// the new-best burst behind it, the coins of the game with the double button, play again or the

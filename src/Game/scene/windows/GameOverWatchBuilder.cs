@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quillbrook.Engine;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The watch-for-coins window: a spinner while a video is looked for, a picture when there is
 /// none, the tip under it and a close button that comes after a few seconds.

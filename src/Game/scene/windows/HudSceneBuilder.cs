@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The HUD pieces of the window manager: the coins that fly to a counter (above every window),
 /// the floating "+n" coin labels on the coin counters, the speed-up notice on the board, and in the

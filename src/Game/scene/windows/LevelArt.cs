@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The pictures of the level mode: map cells and page dots, the arrows, the target-cell marker,
 /// the tutorial hand and pointers, and the item icons; drawn from a window style and registered

@@ -2,8 +2,12 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Particles;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
+using Quillbrook.Authoring.Art;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The windows and HUD parts of the level mode: the level map with its three templates, the
 /// message box in its unlock and help layouts, the tutorial overlay, and in the level HUD the

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The coin shop: the ribbon and the balance, a row per offer (coin pile or sign, what it gives,
 /// the price button), the row of free coins for a video with the count left today, the hidden

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The pictures of the continue offer, the results window and the coin fly, drawn from a window
 /// style and registered beside the other window art ("UI/{skin}/{name}").

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Quillbrook.Engine;
+using Quillbrook.Authoring.Art;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The store's and the coin shop's own pictures, per window style: the card behind each offer,
 /// the coin piles of the packs, the no-ads sign and the greyed button. Each skin's card preview

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The store's confirmation: above every window, it names the offer and its price, says plainly
 /// that this is a test purchase and no money is charged, and offers confirm and cancel.

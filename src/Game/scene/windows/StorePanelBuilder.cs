@@ -1,8 +1,12 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Authoring.Art;
+using Quillbrook.Data;
+using Quillbrook.UI;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The skin store: the ribbon, the balance with a way to the coin shop, a scrolling list with one
 /// card per skin of the catalogue (its board in small, its name, use or buy) and the close button.

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// Small helpers the window builders lay their objects out with.
 public sealed class UiKit

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quillbrook.Engine;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The level won / lost banner: a badge and one line, the one that fits the result.
 public static class WinLosePanelBuilder

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// Draws the windows' panels, buttons and icons from a window style and registers them as
 /// "UI/{skin}/{name}", so a skin can put its own pictures under the same names.

@@ -1,6 +1,8 @@
 using Quillbrook.Engine;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The colours the windows are drawn with, read from the skin's row of the skin sheet; the recipes
 /// in WindowArt stay the same.

@@ -2,8 +2,10 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// Builds every window of the game, the toast and the window manager under one canvas drawn above
 /// the board. Windows are plain objects with their window class and entry lists, as a scene
