@@ -15,6 +15,11 @@ public sealed class AppInfo
     public string StreamingAssetsPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
     /// The player's language as a culture name ("en-GB", "zh-Hant-TW"); the host may override it.
     public string SystemLanguage { get; init; } = CultureInfo.CurrentUICulture.Name;
+    /// The culture whose country is the player's region ("de-DE"): the system's formats locale.
+    public string SystemRegion { get; init; } = CultureInfo.CurrentCulture.Name;
+    /// The engine's own usage statistics, switched by the player's analytics decision. The desktop
+    /// engine collects none itself; the switch is kept so the decision is visible to whoever asks.
+    public bool AnalyticsCollectionEnabled { get; set; } = true;
     /// "Windows", "Linux", "OSX": the platform the game runs on.
     public string Platform { get; init; } = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
 

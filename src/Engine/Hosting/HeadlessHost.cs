@@ -14,7 +14,8 @@ public sealed class HeadlessHost : IDisposable
     /// Real seconds per frame.
     public double FrameTime { get; set; } = 1.0 / 60.0;
 
-    public HeadlessHost(string? dataDir = null, int? seed = null, string? language = null, string? contentDir = null)
+    public HeadlessHost(string? dataDir = null, int? seed = null, string? language = null, string? contentDir = null,
+        string region = "en-US", string? company = null, Func<bool>? network = null)
     {
         if (dataDir == null)
         {
@@ -27,6 +28,10 @@ public sealed class HeadlessHost : IDisposable
         {
             PersistentDataPath = dataDir,
             SystemLanguage = language ?? "en-US",
+            // a fixed region, so a test never depends on the machine's locale
+            SystemRegion = region,
+            CompanyName = company ?? new AppInfo().CompanyName,
+            IsNetworkReachable = network ?? (static () => true),
             StreamingAssetsPath = contentDir ?? Path.Combine(AppContext.BaseDirectory, "content"),
         };
         var screen = new ScreenInfo();

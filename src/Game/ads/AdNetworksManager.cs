@@ -91,7 +91,7 @@ public class AdNetworksManager : SingletonMono<AdNetworksManager>, IAdnetworksMa
     protected override void Start()
     {
         Placements.RetrievePlacements();
-        // until the consent flow starts the SDK, the manager that starts itself starts it too
+        // a manager that starts itself has no consent flow to start the SDK for it
         if (autoInitialize) InitializeMaxSdk();
     }
 

@@ -106,6 +106,9 @@ public static class GameEntry
         Placed<FirebaseInitializer>(scene);
         Placed<FirebaseRemoteConfigController>(scene);
         Placed<AdNetworksManager>(scene);
+        Placed<GAIDGetter>(scene);
+        Placed<GDPRConsent>(scene);
+        Placed<AdNetworksGDPRInitializer>(scene);
     }
 
     /// Registers the one component of the type the builders placed; none or two is a fault.

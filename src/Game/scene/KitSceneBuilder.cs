@@ -9,7 +9,8 @@ namespace Quillbrook.Authoring;
 
 /// Builds the kit group of the first scene: the simulated SDKs with their clock, the ad manager
 /// with its dispatcher and unit groups, the analytics start and the remote configuration, each
-/// set up before it wakes, as a scene author would have it.
+/// set up before it wakes, as a scene author would have it. The kit starts from the consent
+/// decision: the consent object starts the SDK, its gate hands the decision to the manager.
 public static class KitSceneBuilder
 {
     public static void Build(Scene scene, GameSettings settings, WindowStyle style)
@@ -20,7 +21,8 @@ public static class KitSceneBuilder
         scene.DontDestroyOnLoad(clock);
 
         var presenter = AdvertSceneBuilder.Build(scene, style);
-        var mediation = new MediationSdk(MediationSdkOptions.From(settings), worker, presenter);
+        var country = ConsentRegion.CountryOf(scene.App.SystemRegion);
+        var mediation = new MediationSdk(MediationSdkOptions.From(settings, country), worker, presenter);
         var analytics = AnalyticsSdk.From(settings, scene.App.PersistentDataPath);
 
         var init = Inactive("FirebaseInitializer");
@@ -41,7 +43,35 @@ public static class KitSceneBuilder
         // the banner backdrop arrives with the overlay; until then the banner stands alone
         manager.isShowBannerOverlay = false;
         manager.isShowBannerOverlayAlways = false;
+        // the consent gate starts the manager with the player's decision
+        manager.autoInitialize = false;
         ads.SetActive(true);
+
+        var gaid = Inactive("GAIDGetter");
+        gaid.AddComponent<GAIDGetter>().source = new AdvertisingIdSource(scene.Prefs, worker);
+        gaid.SetActive(true);
+
+        var panel = ConsentPanelBuilder.Build(scene, style);
+        var consentObject = Inactive("GDPRConsent");
+        var consent = consentObject.AddComponent<GDPRConsent>();
+        consent._panel = panel;
+        consent.URL_ORW = Address(settings.Get("consent.orw_host"), GDPRConsent.PATH_ORW);
+        consent.URL_BREVIK = Address(settings.Get("consent.brevik_host"), GDPRConsent.PATH_BREVIK);
+        consent.contactAddress = settings.Get("consent.contact_address");
+        consent.privacyLinks = GDPRConsent.ParseLinks(settings.Get("consent.privacy_links"));
+        consent.requestTimeoutSeconds = settings.GetFloat("consent.timeout_seconds", 1, 120);
+        consentObject.SetActive(true);
+
+        var gate = Inactive("AdNetworksGDPRInitializer");
+        gate.AddComponent<AdNetworksGDPRInitializer>();
+        gate.SetActive(true);
+    }
+
+    /// A document's address on a host from the settings; "" when the host is not set.
+    public static string Address(string host, string path)
+    {
+        var h = host.Trim();
+        return h.Length == 0 ? "" : h.TrimEnd('/') + path;
     }
 
     static SceneObject Inactive(string name)

@@ -13,21 +13,29 @@ public sealed class MediationSdkOptions
     public float InterstitialSeconds { get; init; } = 3f;
     public float RewardedSeconds { get; init; } = 5f;
 
-    public static MediationSdkOptions From(GameSettings s) => new()
+    /// The options of the settings; the country is the system's (its region) unless the settings
+    /// name one, and whether consent rules apply follows the country unless the settings say.
+    public static MediationSdkOptions From(GameSettings s, string systemCountry = "")
     {
-        SdkKey = s.Get("ads.sdk_key"),
-        ConsentDialogState = s.Get("ads.consent_dialog_state").Trim().ToLowerInvariant() switch
+        var country = s.Get("ads.country_code").Trim();
+        if (country.Length == 0) country = systemCountry.Trim().ToUpperInvariant();
+        return new MediationSdkOptions
         {
-            "applies" => ConsentDialogState.Applies,
-            "does_not_apply" => ConsentDialogState.DoesNotApply,
-            _ => ConsentDialogState.Unknown,
-        },
-        CountryCode = s.Get("ads.country_code"),
-        LoadSeconds = s.GetFloat("ads.load_seconds", 0, 600),
-        FailureRate = s.GetFloat("ads.failure_rate", 0, 1),
-        InterstitialSeconds = s.GetFloat("ads.interstitial_seconds", 0, 120),
-        RewardedSeconds = s.GetFloat("ads.rewarded_seconds", 0, 120),
-    };
+            SdkKey = s.Get("ads.sdk_key"),
+            ConsentDialogState = s.Get("ads.consent_dialog_state").Trim().ToLowerInvariant() switch
+            {
+                "applies" => ConsentDialogState.Applies,
+                "does_not_apply" => ConsentDialogState.DoesNotApply,
+                "unknown" => ConsentDialogState.Unknown,
+                _ => ConsentRegion.Of(country),
+            },
+            CountryCode = country,
+            LoadSeconds = s.GetFloat("ads.load_seconds", 0, 600),
+            FailureRate = s.GetFloat("ads.failure_rate", 0, 1),
+            InterstitialSeconds = s.GetFloat("ads.interstitial_seconds", 0, 120),
+            RewardedSeconds = s.GetFloat("ads.rewarded_seconds", 0, 120),
+        };
+    }
 
     /// The shape of a mediation key: 86 characters of the URL-safe Base64 alphabet.
     public static bool IsValidKey(string key)

@@ -17,8 +17,9 @@ public sealed class GameSettings
     public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>
     {
         ["ads.sdk_key"] = SampleSdkKey,
-        ["ads.consent_dialog_state"] = "unknown",
-        ["ads.country_code"] = "US",
+        // empty: from the system's region (the country of its locale)
+        ["ads.consent_dialog_state"] = "",
+        ["ads.country_code"] = "",
         ["ads.load_seconds"] = "1",
         ["ads.failure_rate"] = "0",
         ["ads.interstitial_seconds"] = "3",
@@ -29,6 +30,14 @@ public sealed class GameSettings
         ["publisher.url"] = "",
         ["publisher.remote_config_path"] = "/remote-config",
         ["remote_config.timeout_seconds"] = "10",
+        // the consent document: the publisher's and the sibling publisher's servers (an address
+        // such as http://127.0.0.1:5088), how long a request may take, the data-protection contact
+        // named in the built-in text and the privacy-policy links it lists (a JSON array, in order)
+        ["consent.orw_host"] = "",
+        ["consent.brevik_host"] = "",
+        ["consent.timeout_seconds"] = "10",
+        ["consent.contact_address"] = "",
+        ["consent.privacy_links"] = "[]",
         // the in-app products as the store lists them; an empty one leaves its offer unavailable
         ["purchase.coin1"] = "com.product.bundleid.1hcoins",
         ["purchase.coin2"] = "com.product.bundleid.5hcoins",
@@ -65,11 +74,19 @@ public sealed class GameSettings
         var s = new GameSettings();
         s.MergeFile(Path.Combine(executableFolder, FileName), reportMissing: true);
         if (!string.IsNullOrEmpty(dataFolder)) s.MergeFile(Path.Combine(dataFolder, FileName), reportMissing: false);
-        if (!string.IsNullOrWhiteSpace(publisherUrl)) s.Set("publisher.url", publisherUrl);
+        if (!string.IsNullOrWhiteSpace(publisherUrl)) s.SetPublisher(publisherUrl);
         return s;
     }
 
     public void Set(string key, string value) => _values[key] = value;
+
+    /// Points every publisher address at one server (the command line's --publisher).
+    public void SetPublisher(string url)
+    {
+        Set("publisher.url", url);
+        Set("consent.orw_host", url);
+        Set("consent.brevik_host", url);
+    }
 
     /// The text of a key: the file's value, else the default, else "".
     public string Get(string key) =>
