@@ -1,7 +1,9 @@
 using Quillbrook.Engine;
 using EngineLog = Quillbrook.Engine.Log;
+using Quillbrook.Common;
+using Quillbrook.Consent;
 
-namespace Quillbrook;
+namespace Quillbrook.Ads;
 
 /// The consent gate of the kit's start: it passes one initialisation request on to the ad manager
 /// once the player's advertising decision is known, with that decision as the consent value. It is

@@ -3,6 +3,7 @@ using Quillbrook.Engine;
 using Quillbrook.Platform;
 using EngineLog = Quillbrook.Engine.Log;
 using Quillbrook.Common;
+using Quillbrook.Consent;
 
 namespace Quillbrook.Ads;
 

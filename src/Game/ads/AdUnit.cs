@@ -1,5 +1,6 @@
 using System.Collections;
 using Quillbrook.Engine;
+using Quillbrook.Consent;
 
 namespace Quillbrook.Ads;
 

@@ -1,3 +1,5 @@
+using Quillbrook.Consent;
+
 namespace Quillbrook.Ads;
 
 /// Base of the full-screen units: closing one restarts the interstitial interval.

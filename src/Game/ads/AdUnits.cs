@@ -1,3 +1,5 @@
+using Quillbrook.Consent;
+
 namespace Quillbrook.Ads;
 
 /// One format's units: a default unit and any number of named custom ones.

@@ -1,3 +1,5 @@
+using Quillbrook.Consent;
+
 namespace Quillbrook.Ads;
 
 /// The unit groups the ad manager works with: banners, interstitials, rewarded videos.

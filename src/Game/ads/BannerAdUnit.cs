@@ -1,3 +1,5 @@
+using Quillbrook.Consent;
+
 namespace Quillbrook.Ads;
 
 /// A banner: shown on request or as soon as it loads, hidden on request.

@@ -1,3 +1,5 @@
+using Quillbrook.Consent;
+
 namespace Quillbrook.Ads;
 
 /// A link of the ad initialisation chain; the ad manager is the last one.

@@ -1,3 +1,5 @@
+using Quillbrook.Consent;
+
 namespace Quillbrook.Ads;
 
 /// An interstitial: shown only when its interval allows; its close is always handled on the main

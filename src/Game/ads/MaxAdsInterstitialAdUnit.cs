@@ -1,5 +1,6 @@
 using Quillbrook.Engine;
 using Quillbrook.Platform;
+using Quillbrook.Consent;
 
 namespace Quillbrook.Ads;
 

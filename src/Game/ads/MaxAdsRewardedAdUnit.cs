@@ -1,4 +1,5 @@
 using Quillbrook.Platform;
+using Quillbrook.Consent;
 
 namespace Quillbrook.Ads;
 

@@ -1,3 +1,5 @@
+using Quillbrook.Consent;
+
 namespace Quillbrook.Ads;
 
 /// A rewarded video: every show is forced, and the callback learns whether the reward was earned.

@@ -3,8 +3,10 @@ using System.Runtime.CompilerServices;
 using Quillbrook.Engine;
 using Quillbrook.Platform;
 using EngineLog = Quillbrook.Engine.Log;
+using Quillbrook.Ads;
+using Quillbrook.Common;
 
-namespace Quillbrook;
+namespace Quillbrook.Consent;
 
 /// Gets the advertising identifier once per run and runs the work queued for it as soon as it is
 /// known. The identifier source answers through `SubmitGaid` or `SubmitError`, moved to the main

@@ -7,8 +7,11 @@ using System.Text.Json;
 using Quillbrook.Engine;
 using Quillbrook.Platform;
 using EngineLog = Quillbrook.Engine.Log;
+using Quillbrook.Ads;
+using Quillbrook.Common;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Consent;
 
 /// Settles the player's consent once per launch. It starts the mediation SDK, and once the SDK
 /// says whether consent rules apply it grants both consents for this launch (they do not, or it is

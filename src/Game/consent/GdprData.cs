@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Quillbrook;
+namespace Quillbrook.Consent;
 
 /// The consent document: the publisher's texts by name ("main_text", "analytics_text", "ads_text",
 /// "links_to_partners").

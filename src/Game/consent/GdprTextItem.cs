@@ -1,4 +1,4 @@
-namespace Quillbrook;
+namespace Quillbrook.Consent;
 
 /// One named text of the consent document.
 public sealed class GdprTextItem

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Consent;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// The consent window: the publisher's texts, the analytics and advertising toggles, the links to
 /// the partners' privacy policies and Accept, which hands both decisions back.

@@ -1,7 +1,7 @@
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// One line of the consent window's links list. A line that is a web address opens in the system
 /// browser when pressed; any other line is only text.

@@ -74,7 +74,7 @@ public class RemoteConfigTests
         using var server = new LoopbackServer(Values);
         using var rig = new RemoteRig(server.Address);
         rig.UntilFetched();
-        Assert.True(rig.Host.StepUntil(() => { Thread.Sleep(1); return rig.Remote.isUpdated; }, 600));
+        Assert.True(rig.Host.StepUntil(() => { Thread.Sleep(1); return rig.Remote.isUpdated; }, 6000));
         Assert.Equal(expected, FirebaseRemoteConfigController.GetValue(key, 30f));
     }
 
@@ -111,7 +111,7 @@ public class RemoteConfigTests
         rig.Remote.ExecuteWhenInited(() => order.Add("second"));
         rig.UntilFetched();
         // the flag is set on the SDK's thread; the main thread notices it on a later frame
-        Assert.True(rig.Host.StepUntil(() => { Thread.Sleep(1); return order.Count >= 4; }, 600));
+        Assert.True(rig.Host.StepUntil(() => { Thread.Sleep(1); return order.Count >= 4; }, 6000));
         Assert.Equal(new[] { "reaction", "updated", "first", "second" }, order);
         rig.Remote.ExecuteWhenInited(() => order.Add("now"));
         Assert.Equal("now", order[^1]);

@@ -1,5 +1,7 @@
 using Quillbrook.Engine;
 using Quillbrook.Platform;
+using Quillbrook.Ads;
+using Quillbrook.Consent;
 
 namespace Quillbrook.Tests.consent;
 

@@ -1,5 +1,6 @@
 using Quillbrook.Platform;
 using Quillbrook.PublisherServer;
+using Quillbrook.Consent;
 
 namespace Quillbrook.Tests.consent;
 

@@ -2,6 +2,10 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Platform;
 using Quillbrook.PublisherServer;
+using Quillbrook.Ads;
+using Quillbrook.Authoring;
+using Quillbrook.Consent;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tests.consent;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The consent window's own pictures, per window style: the switch of each toggle, off and on, and
 /// the soft well the links list sits in.

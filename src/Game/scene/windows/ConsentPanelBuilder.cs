@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
+using Quillbrook.Data;
+using Quillbrook.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.Authoring.Windows;
 
 /// The consent window, on its own canvas above every game window and below the adverts: the
 /// publisher's main text, a toggle with its partners for analytics and for advertising, the links
