@@ -97,6 +97,7 @@ public static class GameEntry
         Placed<FirebaseInitializer>(scene);
         Placed<FirebaseRemoteConfigController>(scene);
         Placed<AdNetworksManager>(scene);
+        Placed<AdNetworksManagerCap>(scene);
     }
 
     /// Registers the one component of the type the builders placed; none or two is a fault.
