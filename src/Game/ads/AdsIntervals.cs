@@ -13,37 +13,39 @@ public static class AdsIntervals
     sealed class Run
     {
         public DateTime InitTime, LastShow;
+        // the same moments on the scene's real-time clock, which a changed system date leaves alone
+        public double InitReal, LastShowReal;
         public bool ShowedOnce;
     }
+
+    static Scene S => Scene.Current;
 
     static Run Current
     {
         get
         {
-            var scene = Scene.Current;
+            var scene = S;
             var services = scene.Services;
             lock (services.Gate)
             {
                 var run = services.Get<Run>();
                 if (run != null) return run;
                 var start = UtcClock.Of(scene).Now - TimeSpan.FromSeconds(scene.Clock.Time);
-                run = new Run { InitTime = start, LastShow = start };
+                var startReal = scene.Clock.RealTime - scene.Clock.Time;
+                run = new Run { InitTime = start, LastShow = start, InitReal = startReal, LastShowReal = startReal };
                 services.Set(run);
                 return run;
             }
         }
     }
 
-    static DateTime Now => UtcClock.UtcNow;
-
-    // a clock set back (a changed system date) would leave the start and the last show in the
-    // future and hold adverts back for as long; from such a now they count afresh, so the wait is
-    // never longer than the interval itself
-    static DateTime Settled(Run r, DateTime now)
+    // by the wall clock, but never less than the real time that passed: a clock set back (a changed
+    // system date) then holds adverts for no longer than the interval itself
+    static double Since(DateTime utc, double real)
     {
-        if (r.InitTime > now) r.InitTime = now;
-        if (r.LastShow > now) r.LastShow = now;
-        return now;
+        var scene = S;
+        var byUtc = (UtcClock.Of(scene).Now - utc).TotalSeconds;
+        return Math.Max(byUtc, scene.Clock.RealTime - real);
     }
 
     public static bool isInitied => Scene.CurrentOrNull?.Services.Get<Run>() != null;
@@ -60,20 +62,25 @@ public static class AdsIntervals
     public static void OnAdsWatch()
     {
         var r = Current;
-        var now = Now;
-        lock (r) r.LastShow = Settled(r, now);
+        var now = UtcClock.UtcNow;
+        var real = S.Clock.RealTime;
+        lock (r)
+        {
+            r.LastShow = now;
+            r.LastShowReal = real;
+        }
     }
 
     public static DateTime lastTimeShow { get { var r = Current; lock (r) return r.LastShow; } }
 
     public static double secondsAfterLastAds
     {
-        get { var r = Current; var now = Now; lock (r) return (Settled(r, now) - r.LastShow).TotalSeconds; }
+        get { var r = Current; lock (r) return Since(r.LastShow, r.LastShowReal); }
     }
 
     public static double secondsAfterInit
     {
-        get { var r = Current; var now = Now; lock (r) return (Settled(r, now) - r.InitTime).TotalSeconds; }
+        get { var r = Current; lock (r) return Since(r.InitTime, r.InitReal); }
     }
 
     /// The date of the very first start, written on the first read; no decision depends on it.
@@ -93,5 +100,5 @@ public static class AdsIntervals
         set => Scene.Current.Prefs.SetString(FIRST_LAUNCH_DATE_KEY, value.ToString("o", CultureInfo.InvariantCulture));
     }
 
-    public static double secondsAfterFirstLaunch => (Now - firstLauncDate).TotalSeconds;
+    public static double secondsAfterFirstLaunch => (UtcClock.UtcNow - firstLauncDate).TotalSeconds;
 }

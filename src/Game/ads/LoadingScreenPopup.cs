@@ -152,7 +152,9 @@ public class LoadingScreenPopup : Behaviour
         {
             if (countdown && _textCountdown != null)
             {
-                var n = (int)float.Lerp(startingCount + 1, 0f, timer / preShow);
+                // rounded up, so each number stands for its whole share of the phase and the last
+                // one shown is 1 (rounded down, the first would flash for one frame and a 0 follow)
+                var n = Math.Max(1, (int)MathF.Ceiling(float.Lerp(startingCount + 1, 0f, timer / preShow)));
                 _textCountdown.Value = n.ToString(CultureInfo.InvariantCulture);
             }
             yield return null;

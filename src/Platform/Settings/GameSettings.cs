@@ -23,9 +23,11 @@ public sealed class GameSettings
         ["ads.failure_rate"] = "0",
         ["ads.interstitial_seconds"] = "3",
         ["ads.rewarded_seconds"] = "5",
-        ["ads.banner_unit"] = "sample-banner-b01",
-        ["ads.interstitial_unit"] = "sample-inter-i01",
-        ["ads.rewarded_unit"] = "sample-reward-r01",
+        // daily caps count per identifier under its first two and last two characters, so the
+        // three samples differ there
+        ["ads.banner_unit"] = "sample-banner-1b",
+        ["ads.interstitial_unit"] = "sample-inter-2i",
+        ["ads.rewarded_unit"] = "sample-reward-3r",
         // interstitial spacing: the first no sooner than this after start, the next no sooner
         // than this after any full-screen advert; remote values may replace both
         ["ads.first_interstitial_seconds"] = "60",
