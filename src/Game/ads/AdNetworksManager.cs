@@ -244,7 +244,11 @@ public class AdNetworksManager : SingletonMono<AdNetworksManager>, IAdnetworksMa
         get => _bannerOverlay is { IsDestroyed: false, ActiveSelf: true };
         set
         {
-            if (_bannerOverlay == null || _bannerOverlay.IsDestroyed) _bannerOverlay = new SceneObject("BannerOverlay", SceneObject.Transform);
+            if (_bannerOverlay == null || _bannerOverlay.IsDestroyed)
+            {
+                _bannerOverlay = new SceneObject("BannerOverlay", SceneObject.Transform);
+                _bannerOverlay.AddComponent<BannerOverlay>();
+            }
             _bannerOverlay.SetActive(value);
         }
     }
@@ -278,7 +282,17 @@ public class AdNetworksManager : SingletonMono<AdNetworksManager>, IAdnetworksMa
             return;
         }
         var unit = _adsSettingsToUse?.interstitialUnits.GetAdUnit(identifier);
+        SetUpPopup(unit);
         unit?.Show(onAdClosed, isForced, false);
+    }
+
+    // the popup before a full-screen advert takes the unit's ads-break wish and its own timings
+    static void SetUpPopup(AdUnitDelayed? unit)
+    {
+        var popup = LoadingScreenPopup.instance;
+        if (popup == null || unit == null) return;
+        popup.isAdsBreak = unit._isShowAdsBreakPopup;
+        popup.SetTimings(unit._isAdsBreakCustomTimings ? unit._adsBreakTimings : null);
     }
 
     // ---- rewarded videos --------------------------------------------------------------------------
@@ -293,6 +307,7 @@ public class AdNetworksManager : SingletonMono<AdNetworksManager>, IAdnetworksMa
             return;
         }
         var unit = _adsSettingsToUse?.rewardedVideoUnits.GetAdUnit(identifier);
+        SetUpPopup(unit);
         if (unit != null && unit.storedStatus == AdUnit.LoadStatus.loaded && !unit.isNotReadyDebug)
         {
             unit.SetOnErrorCallback(onShowingError);

@@ -221,7 +221,11 @@ public abstract class AdUnit
         Log("Show Failed - Retry after 5s...");
         loadStatus = LoadStatus.failed;
         helper?.ActionDelayed(Load, 5f);
-        if (this is AdUnitDelayed) Log("####### HIDE ON FAILED");
+        if (this is AdUnitDelayed)
+        {
+            Log("####### HIDE ON FAILED");
+            LoadingScreenPopup.instance?.Hide();
+        }
     }
 
     public virtual void OnLoaded()
@@ -334,6 +338,7 @@ public abstract class AdUnit
         Log("Closed " + loadStatus);
         loadStatus = LoadStatus.none;
         OnClosed?.Invoke();
+        if (this is AdUnitDelayed) LoadingScreenPopup.instance?.Hide();
         Load();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillbrook.Engine;
 
 namespace Quillbrook.Ads;
@@ -12,32 +13,46 @@ public static class AdsIntervals
     sealed class Run
     {
         public DateTime InitTime, LastShow;
+        // the same moments on the scene's real-time clock, which a changed system date leaves alone
+        public double InitReal, LastShowReal;
         public bool ShowedOnce;
     }
+
+    static Scene S => Scene.Current;
 
     static Run Current
     {
         get
         {
-            var scene = Scene.Current;
+            var scene = S;
             var services = scene.Services;
             lock (services.Gate)
             {
                 var run = services.Get<Run>();
                 if (run != null) return run;
-                var start = DateTime.UtcNow - TimeSpan.FromSeconds(scene.Clock.Time);
-                run = new Run { InitTime = start, LastShow = start };
+                var start = UtcClock.Of(scene).Now - TimeSpan.FromSeconds(scene.Clock.Time);
+                var startReal = scene.Clock.RealTime - scene.Clock.Time;
+                run = new Run { InitTime = start, LastShow = start, InitReal = startReal, LastShowReal = startReal };
                 services.Set(run);
                 return run;
             }
         }
     }
 
+    // by the wall clock, but never less than the real time that passed: a clock set back (a changed
+    // system date) then holds adverts for no longer than the interval itself
+    static double Since(DateTime utc, double real)
+    {
+        var scene = S;
+        var byUtc = (UtcClock.Of(scene).Now - utc).TotalSeconds;
+        return Math.Max(byUtc, scene.Clock.RealTime - real);
+    }
+
     public static bool isInitied => Scene.CurrentOrNull?.Services.Get<Run>() != null;
 
     public static void CheckInit() => _ = Current;
 
-    /// Whether a full-screen advert has been shown in this run.
+    /// Whether an interstitial has been shown in this run.
     public static bool isShowedOnce
     {
         get { var r = Current; lock (r) return r.ShowedOnce; }
@@ -47,10 +62,43 @@ public static class AdsIntervals
     public static void OnAdsWatch()
     {
         var r = Current;
-        lock (r) r.LastShow = DateTime.UtcNow;
+        var now = UtcClock.UtcNow;
+        var real = S.Clock.RealTime;
+        lock (r)
+        {
+            r.LastShow = now;
+            r.LastShowReal = real;
+        }
     }
 
     public static DateTime lastTimeShow { get { var r = Current; lock (r) return r.LastShow; } }
-    public static double secondsAfterLastAds { get { var r = Current; lock (r) return (DateTime.UtcNow - r.LastShow).TotalSeconds; } }
-    public static double secondsAfterInit { get { var r = Current; lock (r) return (DateTime.UtcNow - r.InitTime).TotalSeconds; } }
+
+    public static double secondsAfterLastAds
+    {
+        get { var r = Current; lock (r) return Since(r.LastShow, r.LastShowReal); }
+    }
+
+    public static double secondsAfterInit
+    {
+        get { var r = Current; lock (r) return Since(r.InitTime, r.InitReal); }
+    }
+
+    /// The date of the very first start, written on the first read; no decision depends on it.
+    public static DateTime firstLauncDate
+    {
+        get
+        {
+            var prefs = Scene.Current.Prefs;
+            var text = prefs.GetString(FIRST_LAUNCH_DATE_KEY, "");
+            if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var date)) return date;
+            DateTime init;
+            var r = Current;
+            lock (r) init = r.InitTime;
+            firstLauncDate = init;
+            return init;
+        }
+        set => Scene.Current.Prefs.SetString(FIRST_LAUNCH_DATE_KEY, value.ToString("o", CultureInfo.InvariantCulture));
+    }
+
+    public static double secondsAfterFirstLaunch => (UtcClock.UtcNow - firstLauncDate).TotalSeconds;
 }

@@ -106,6 +106,7 @@ public static class GameEntry
         Placed<FirebaseInitializer>(scene);
         Placed<FirebaseRemoteConfigController>(scene);
         Placed<AdNetworksManager>(scene);
+        Placed<AdNetworksManagerCap>(scene);
         Placed<GAIDGetter>(scene);
         Placed<GDPRConsent>(scene);
         Placed<AdNetworksGDPRInitializer>(scene);

@@ -40,12 +40,19 @@ public static class KitSceneBuilder
         manager.analytics = analytics;
         manager.maxSdkKey = settings.Get("ads.sdk_key");
         manager.settingsDefault = DefaultUnits(settings);
-        // the banner backdrop arrives with the overlay; until then the banner stands alone
-        manager.isShowBannerOverlay = false;
+        // the backdrop comes and goes with the banner, so a player without adverts sees no strip
+        manager.isShowBannerOverlay = true;
         manager.isShowBannerOverlayAlways = false;
         // the consent gate starts the manager with the player's decision
         manager.autoInitialize = false;
         ads.SetActive(true);
+
+        AdBreakSceneBuilder.Build(scene, style);
+        var cap = Inactive(nameof(AdNetworksManagerCap));
+        cap.AddComponent<AdNetworksManagerCap>();
+        cap.SetActive(true);
+        // the game's requests go through the daily caps from its very first one
+        AdNetworksManagerCap._OnReload();
 
         var gaid = Inactive("GAIDGetter");
         gaid.AddComponent<GAIDGetter>().source = new AdvertisingIdSource(scene.Prefs, worker);
@@ -91,9 +98,26 @@ public static class KitSceneBuilder
             {
                 _name = "interstitial",
                 identifier = settings.Get("ads.interstitial_unit"),
-                intervals = new IntervalsSettings { intervals = new IntervalsSetting { delayBetweenAds = 45f, isRemote = true, delayFirst = 30f, isRemoteFirst = true } },
+                intervals = new IntervalsSettings { intervals = Intervals(settings) },
+                _isShowAdsBreakPopup = true,
             },
         },
-        _rewardedVideoUnits = new AdUnitsRewardeds { _adUnit = new MaxAdsRewardedAdUnit { _name = "rewarded", identifier = settings.Get("ads.rewarded_unit") } },
+        _rewardedVideoUnits = new AdUnitsRewardeds
+        {
+            _adUnit = new MaxAdsRewardedAdUnit { _name = "rewarded", identifier = settings.Get("ads.rewarded_unit"), _isShowAdsBreakPopup = true },
+        },
     };
+
+    /// The interstitial's spacing from the settings; the remote keys are the kit's own.
+    public static IntervalsSetting Intervals(GameSettings settings)
+    {
+        var remote = settings.GetBool("ads.remote_intervals");
+        return new IntervalsSetting
+        {
+            delayFirst = settings.GetFloat("ads.first_interstitial_seconds", -1f, 3600f),
+            isRemoteFirst = remote,
+            delayBetweenAds = settings.GetFloat("ads.interstitial_interval_seconds", 0f, 3600f),
+            isRemote = remote,
+        };
+    }
 }

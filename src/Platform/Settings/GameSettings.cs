@@ -24,9 +24,16 @@ public sealed class GameSettings
         ["ads.failure_rate"] = "0",
         ["ads.interstitial_seconds"] = "3",
         ["ads.rewarded_seconds"] = "5",
-        ["ads.banner_unit"] = "sample-banner-b01",
-        ["ads.interstitial_unit"] = "sample-inter-i01",
-        ["ads.rewarded_unit"] = "sample-reward-r01",
+        // daily caps count per identifier under its first two and last two characters, so the
+        // three samples differ there
+        ["ads.banner_unit"] = "sample-banner-1b",
+        ["ads.interstitial_unit"] = "sample-inter-2i",
+        ["ads.rewarded_unit"] = "sample-reward-3r",
+        // interstitial spacing: the first no sooner than this after start, the next no sooner
+        // than this after any full-screen advert; remote values may replace both
+        ["ads.first_interstitial_seconds"] = "60",
+        ["ads.interstitial_interval_seconds"] = "60",
+        ["ads.remote_intervals"] = "true",
         ["publisher.url"] = "",
         ["publisher.remote_config_path"] = "/remote-config",
         ["remote_config.timeout_seconds"] = "10",
@@ -100,6 +107,16 @@ public sealed class GameSettings
         var fallback = Defaults.TryGetValue(key, out var d) ? d : "0";
         Log.Warning($"settings: {key} is not a number; using {fallback}");
         return float.Parse(fallback, CultureInfo.InvariantCulture);
+    }
+
+    /// A yes/no key: true or false in any case; anything else is named and the default holds.
+    public bool GetBool(string key)
+    {
+        var text = Get(key).Trim();
+        if (bool.TryParse(text, out var b)) return b;
+        var fallback = Defaults.TryGetValue(key, out var d) && bool.TryParse(d, out var db) && db;
+        Log.Warning($"settings: {key} is neither true nor false; using {(fallback ? "true" : "false")}");
+        return fallback;
     }
 
     /// A publisher endpoint: the publisher's address with the endpoint's path; "" when no address is set.

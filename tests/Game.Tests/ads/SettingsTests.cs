@@ -24,7 +24,7 @@ public class SettingsTests : IDisposable
         var s = GameSettings.Load(_exe, _data);
         Assert.Equal(0.25f, s.GetFloat("ads.load_seconds", 0, 10));
         Assert.Equal("exe-reward", s.Get("ads.rewarded_unit"));
-        Assert.Equal("sample-inter-i01", s.Get("ads.interstitial_unit"));
+        Assert.Equal("sample-inter-2i", s.Get("ads.interstitial_unit"));
         Assert.Equal("http://127.0.0.1:1/remote-config", s.PublisherAddress("publisher.remote_config_path"));
         var o = GameSettings.Load(_exe, _data, "http://127.0.0.1:9/");
         Assert.Equal("http://127.0.0.1:9/remote-config", o.PublisherAddress("publisher.remote_config_path"));
@@ -45,7 +45,7 @@ public class SettingsTests : IDisposable
         Assert.Contains(says, line);
         Assert.DoesNotContain("SECRET", line);
         Assert.Equal(GameSettings.SampleSdkKey, s.Get("ads.sdk_key"));
-        Assert.Equal("sample-reward-r01", s.Get("ads.rewarded_unit"));
+        Assert.Equal("sample-reward-3r", s.Get("ads.rewarded_unit"));
     }
 
     [Fact]

@@ -61,10 +61,14 @@ public sealed class GameEntryTests
         GameEntry.BuildScene(host.Scene);
         var placed = host.Scene.FindObjectOfType<AdNetworksManager>(includeInactive: true);
         Assert.NotNull(placed);
-        Assert.Same(placed, AdNetworksManager.Current);
+        // the daily caps stand in front of it as the main controller and pass on to it
+        var cap = Assert.IsType<AdNetworksManagerCap>(AdNetworksManager.Current);
+        Assert.True(cap.isMainAdsController);
+        Assert.Same(placed, cap.ad);
 
         using var other = new HeadlessHost();
         GameEntry.BuildScene(other.Scene);
-        Assert.NotSame(placed, AdNetworksManager.Current);
+        Assert.NotSame(cap, AdNetworksManager.Current);
+        Assert.NotSame(placed, ((AdNetworksManagerCap)AdNetworksManager.Current).ad);
     }
 }
