@@ -76,6 +76,10 @@ public sealed class FrameRecorder : IDisposable
         _frames++;
     }
 
+    /// Names a sprite painted during the frame under way, so a frame that paints can be traced.
+    public void SpritePainted(Sprite sprite, int width, int height) =>
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# painted {_frames} {sprite.Name} {width}x{height}"));
+
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     static void Put(Span<char> b, ref int n, double v) { v.TryFormat(b[n..], out var w, "0.000", CultureInfo.InvariantCulture); n += w; b[n++] = ' '; }
