@@ -119,6 +119,8 @@ public sealed class FrameRecorder : IDisposable
         s.Add(string.Create(c, $"first_frame_ms {_firstFrameMs:0}"));
         s.Add(string.Create(c, $"process_cpu_s {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:0.00}"));
         s.Add(string.Create(c, $"peak_rss_mb {PeakRssMb():0.0}"));
+        var gc = GC.GetGCMemoryInfo();
+        s.Add(string.Create(c, $"managed_mb heap {gc.HeapSizeBytes / 1048576.0:0.0} committed {gc.TotalCommittedBytes / 1048576.0:0.0}"));
         return s;
     }
 

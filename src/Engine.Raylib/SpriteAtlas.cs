@@ -21,8 +21,9 @@ internal struct AtlasSlot
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
     public const int PAGE = 2048;
-    /// Larger pictures keep a texture of their own (a full-canvas background still fits).
-    public const int MAX_SIDE = 1280;
+    /// Larger pictures (a full-canvas background, drawn first anyway) keep a texture of their
+    /// own, so the rest of a skin fits one page.
+    public const int MAX_SIDE = 512;
     const int PAD = 1;
 
     sealed class Page
