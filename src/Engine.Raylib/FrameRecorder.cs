@@ -76,6 +76,10 @@ public sealed class FrameRecorder : IDisposable
         _frames++;
     }
 
+    /// Names a sprite painted during the frame under way, so a frame that paints can be traced.
+    public void SpritePainted(Sprite sprite, int width, int height) =>
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# painted {_frames} {sprite.Name} {width}x{height}"));
+
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     static void Put(Span<char> b, ref int n, double v) { v.TryFormat(b[n..], out var w, "0.000", CultureInfo.InvariantCulture); n += w; b[n++] = ' '; }
@@ -115,6 +119,8 @@ public sealed class FrameRecorder : IDisposable
         s.Add(string.Create(c, $"first_frame_ms {_firstFrameMs:0}"));
         s.Add(string.Create(c, $"process_cpu_s {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:0.00}"));
         s.Add(string.Create(c, $"peak_rss_mb {PeakRssMb():0.0}"));
+        var gc = GC.GetGCMemoryInfo();
+        s.Add(string.Create(c, $"managed_mb heap {gc.HeapSizeBytes / 1048576.0:0.0} committed {gc.TotalCommittedBytes / 1048576.0:0.0}"));
         return s;
     }
 

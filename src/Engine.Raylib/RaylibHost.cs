@@ -92,6 +92,7 @@ public sealed class RaylibHost : IDisposable
         var shotWritten = true;
         using var perf = _options.PerfPath is { } perfPath ? new FrameRecorder(perfPath, "game") : null;
         _renderer.Measure = perf != null;
+        if (perf != null) _renderer.SpritePainted = perf.SpritePainted;
         try
         {
             while (!Raylib.WindowShouldClose() && !Scene.App.QuitRequested && !_quitAsked)

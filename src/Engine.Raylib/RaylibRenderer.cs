@@ -8,14 +8,12 @@ namespace Quillbrook.Engine.RaylibBackend;
 
 /// Draws the frame's draw list into a render texture the size of the letterboxed canvas in real
 /// pixels, then puts that texture in the middle of the window. Everything is premultiplied.
-public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposable
+public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePainter, IDisposable
 {
     readonly FontLibrary _fonts;
     readonly FontAtlases _atlases = new();
     readonly SpriteTextures _sprites;
     readonly List<TextLine> _lines = new(8);
-    readonly Texture2D _white;
-    readonly Texture2D _dot;
     RenderTexture2D _target;
     int _targetW, _targetH;
     float _scale;
@@ -27,9 +25,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     /// Stopwatch timestamp and main-thread CPU (ns) when the last frame's drawing was done, before the swap.
     public long DrawEnd { get; private set; }
     public long DrawEndCpuNs { get; private set; }
-    /// Texture changes while drawing the last frame, and sprites painted during it.
+    /// Texture changes while drawing the last frame, and sprites and glyph atlases painted during it.
     public int TextureSwitches { get; private set; }
-    public int Rasterised => _sprites.MadeThisFrame;
+    public int Rasterised => _sprites.MadeThisFrame + _atlases.BuiltThisFrame;
+    /// Told of each sprite painted, with its pixel size.
+    public Action<Sprite, int, int>? SpritePainted { set => _sprites.Made = value; }
 
     /// What the letterbox around the canvas is filled with.
     public static readonly Color DefaultLetterbox = new(0.06f, 0.06f, 0.09f);
@@ -41,35 +41,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     {
         _fonts = fonts;
         _sprites = new SpriteTextures(fonts);
-        _white = MakeTexture(1, 1, static (_, _) => 255);
-        // a soft round dot for particles without a sprite
-        _dot = MakeTexture(32, 32, static (x, y) =>
-        {
-            var dx = (x + 0.5f) / 16f - 1f; var dy = (y + 0.5f) / 16f - 1f;
-            var d = MathF.Sqrt(dx * dx + dy * dy);
-            return (byte)(Math.Clamp((1f - d) * 3f, 0f, 1f) * 255f);
-        });
     }
 
-    static Texture2D MakeTexture(int w, int h, Func<int, int, byte> alpha)
-    {
-        var bytes = new byte[w * h * 4];
-        for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var a = alpha(x, y);
-            var i = (y * w + x) * 4;
-            bytes[i] = bytes[i + 1] = bytes[i + 2] = bytes[i + 3] = a; // premultiplied white
-        }
-        fixed (byte* p = bytes)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var t = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-            return t;
-        }
-    }
+    public void Prepare(IReadOnlyList<SpriteUse> uses, bool fresh) => _sprites.Prepare(uses, fresh);
 
     /// The canvas as last drawn (y up in the texture, as OpenGL keeps it).
     public RenderTexture2D Target => _target;
@@ -90,7 +64,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         _scale = w / screen.DesignWidth;
         _toPixels = new Matrix3x2(_scale, 0, 0, -_scale, w * 0.5f, h * 0.5f);
 
-        _sprites.MadeThisFrame = 0;
+        _sprites.BeginFrame(_scale);
+        _atlases.BuiltThisFrame = 0;
         QuadWriter.ResetCount();
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -159,8 +134,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         var sprite = img.Sprite;
         if (sprite == null)
         {
-            if (img.Type == ImageType.Filled) DrawFilled(img, m, min, size, _white.Id, c);
-            else QuadWriter.Rect(_white.Id, m, min.X, min.Y, min.X + size.X, min.Y + size.Y, 0, 0, 1, 1, c);
+            var white = _sprites.Atlas.White;
+            if (img.Type == ImageType.Filled) DrawFilled(img, m, min, size, white, c);
+            else QuadWriter.Rect(white.Texture, m, min.X, min.Y, min.X + size.X, min.Y + size.Y, white.U0, white.V0, white.U1, white.V1, c);
             return;
         }
 
@@ -177,32 +153,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         var stretch = img.Type == ImageType.Sliced || sprite.Size.X <= 0 || sprite.Size.Y <= 0
             ? 1f
             : MathF.Max(size.X / sprite.Size.X, size.Y / sprite.Size.Y);
-        var need = AxisScale(m) * stretch;
-        var tex = _sprites.Get(sprite, Quantize(need, sprite.BackendScale));
+        var slot = _sprites.Get(sprite, AxisScale(m) * stretch).Slot;
 
         switch (img.Type)
         {
             case ImageType.Sliced when sprite.Border != Vector4.Zero:
-                DrawSliced(sprite, tex.Texture.Id, m, min, size, c);
+                DrawSliced(sprite, slot, m, min, size, c);
                 break;
             case ImageType.Filled:
-                DrawFilled(img, m, min, size, tex.Texture.Id, c);
+                DrawFilled(img, m, min, size, slot, c);
                 break;
             default:
-                QuadWriter.Rect(tex.Texture.Id, m, min.X, min.Y, min.X + size.X, min.Y + size.Y, 0, 0, 1, 1, c);
+                QuadWriter.Rect(slot.Texture, m, min.X, min.Y, min.X + size.X, min.Y + size.Y, slot.U0, slot.V0, slot.U1, slot.V1, c);
                 break;
         }
     }
 
-    static float Quantize(float need, float have)
-    {
-        if (have > 0 && need <= have * 1.02f) return have;
-        // steps of a quarter octave
-        var step = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(need, 0.05f)) * 4f) / 4f);
-        return MathF.Max(step, have);
-    }
-
-    static void DrawSliced(Sprite sprite, uint tex, in Matrix3x2 m, Vector2 min, Vector2 size, Rgba8 c)
+    static void DrawSliced(Sprite sprite, in AtlasSlot tex, in Matrix3x2 m, Vector2 min, Vector2 size, Rgba8 c)
     {
         var b = sprite.Border; // left, bottom, right, top
         var sx = sprite.Size.X; var sy = sprite.Size.Y;
@@ -217,11 +184,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         for (var i = 0; i < 3; i++)
         {
             if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
-            QuadWriter.Rect(tex, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], c);
+            QuadWriter.Rect(tex.Texture, m, xs[i], ys[j], xs[i + 1], ys[j + 1], tex.U(us[i]), tex.V(vs[j + 1]), tex.U(us[i + 1]), tex.V(vs[j]), c);
         }
     }
 
-    static void DrawFilled(UI.Image img, in Matrix3x2 m, Vector2 min, Vector2 size, uint tex, Rgba8 c)
+    static void DrawFilled(UI.Image img, in Matrix3x2 m, Vector2 min, Vector2 size, in AtlasSlot tex, Rgba8 c)
     {
         var f = Mathf.Clamp01(img.FillAmount);
         if (f <= 0) return;
@@ -232,7 +199,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
                 var fromRight = img.FillOrigin == 1;
                 var x0 = fromRight ? min.X + size.X * (1 - f) : min.X;
                 var x1 = fromRight ? min.X + size.X : min.X + size.X * f;
-                QuadWriter.Rect(tex, m, x0, min.Y, x1, min.Y + size.Y, (x0 - min.X) / size.X, 0, (x1 - min.X) / size.X, 1, c);
+                QuadWriter.Rect(tex.Texture, m, x0, min.Y, x1, min.Y + size.Y, tex.U((x0 - min.X) / size.X), tex.V0, tex.U((x1 - min.X) / size.X), tex.V1, c);
                 break;
             }
             case FillMethod.Vertical:
@@ -240,7 +207,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
                 var fromTop = img.FillOrigin == 1;
                 var y0 = fromTop ? min.Y + size.Y * (1 - f) : min.Y;
                 var y1 = fromTop ? min.Y + size.Y : min.Y + size.Y * f;
-                QuadWriter.Rect(tex, m, min.X, y0, min.X + size.X, y1, 0, 1 - (y1 - min.Y) / size.Y, 1, 1 - (y0 - min.Y) / size.Y, c);
+                QuadWriter.Rect(tex.Texture, m, min.X, y0, min.X + size.X, y1, tex.U0, tex.V(1 - (y1 - min.Y) / size.Y), tex.U1, tex.V(1 - (y0 - min.Y) / size.Y), c);
                 break;
             }
             default:
@@ -250,7 +217,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     }
 
     /// A pie of the rectangle: from the origin side, swept clockwise (or not) by the fill amount.
-    static void DrawRadial(UI.Image img, in Matrix3x2 m, Vector2 min, Vector2 size, uint tex, Rgba8 c, float f)
+    static void DrawRadial(UI.Image img, in Matrix3x2 m, Vector2 min, Vector2 size, in AtlasSlot tex, Rgba8 c, float f)
     {
         var centre = min + size * 0.5f;
         var half = size * 0.5f;
@@ -294,10 +261,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         return d * MathF.Min(tx, ty);
     }
 
-    static void Tri(uint tex, in Matrix3x2 m, Vector2 a, Vector2 b, Vector2 cc, Vector2 min, Vector2 size, Rgba8 col)
+    static void Tri(in AtlasSlot tex, in Matrix3x2 m, Vector2 a, Vector2 b, Vector2 cc, Vector2 min, Vector2 size, Rgba8 col)
     {
-        Vector2 Uv(Vector2 p) => new((p.X - min.X) / size.X, 1 - (p.Y - min.Y) / size.Y);
-        QuadWriter.Triangle(tex, m, a, b, cc, Uv(a), Uv(b), Uv(cc), col);
+        var t = tex;
+        Vector2 Uv(Vector2 p) => new(t.U((p.X - min.X) / size.X), t.V(1 - (p.Y - min.Y) / size.Y));
+        QuadWriter.Triangle(tex.Texture, m, a, b, cc, Uv(a), Uv(b), Uv(cc), col);
     }
 
     // ---- text ------------------------------------------------------------------------------
@@ -371,8 +339,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     {
         var ps = pe.Particles;
         if (ps.Length == 0) return;
-        uint tex = _dot.Id;
-        if (pe.Sprite != null) tex = _sprites.Get(pe.Sprite, Quantize(AxisScale(m) * 1.5f, pe.Sprite.BackendScale)).Texture.Id;
+        var tex = pe.Sprite != null ? _sprites.Get(pe.Sprite, AxisScale(m) * 1.5f).Slot : _sprites.Atlas.Dot;
         for (var i = 0; i < ps.Length; i++)
         {
             ref readonly var p = ref ps[i];
@@ -380,7 +347,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             if (c.IsInvisible || p.Size <= 0) continue;
             var local = Matrix3x2.CreateRotation(p.Rotation * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(p.Position) * m;
             var h = p.Size * 0.5f;
-            QuadWriter.Rect(tex, local, -h, -h, h, h, 0, 0, 1, 1, c);
+            QuadWriter.Rect(tex.Texture, local, -h, -h, h, h, tex.U0, tex.V0, tex.U1, tex.V1, c);
         }
     }
 
@@ -409,8 +376,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         _sprites.Dispose();
         _atlases.Dispose();
         _fonts.Dispose();
-        Raylib.UnloadTexture(_white);
-        Raylib.UnloadTexture(_dot);
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
     }

@@ -1,32 +1,106 @@
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace Quillbrook.Engine.RaylibBackend;
 
-/// A sprite's texture, made at one canvas scale.
+/// A sprite's pixels at one canvas scale: a place in the atlas, or a texture of its own.
 internal sealed class SpriteTexture
 {
-    public Texture2D Texture;
+    public AtlasSlot Slot;
+    /// Set when the sprite has a texture to itself (too large for the atlas, or a captured frame).
+    public Texture2D Own;
     public int Width, Height;
+    // frames in a row the sprite was drawn larger than it was painted, and the largest of them
+    public int LargerFrames, LastLarger = -2;
+    public float LargerNeed;
 }
 
-/// Turns sprites into textures the first time they are drawn at a canvas scale: the recipe
-/// painted by Skia with the window's fonts, uploaded premultiplied.
+/// Turns sprites into pixels in the atlas: the recipe painted by Skia with the window's fonts,
+/// premultiplied. Sprites are painted ahead of use from a queue (a loading window's frames), or
+/// on first draw when nobody asked for them. One drawn larger than painted for a moment (a punch,
+/// a grow-in) is scaled by the GPU; one that stays larger is painted again.
 internal sealed unsafe class SpriteTextures : IDisposable
 {
     const int MAX_SIDE = 4096;
+    /// How long a sprite must stay drawn larger before it is painted again.
+    const int SETTLE_FRAMES = 30;
+    /// Painting ahead of use stops for the frame after this long, so a loading window keeps moving.
+    const double PREPARE_BUDGET_MS = 6;
 
     readonly FontLibrary _fonts;
     readonly List<Sprite> _made = new();
+    readonly Queue<SpriteUse> _queue = new();
+    List<SpriteUse> _prepared = new();
+    float _preparedAt;
+    int _frame;
 
+    public SpriteAtlas Atlas { get; } = new();
     /// Sprites painted since the renderer last reset it (once a frame).
     public int MadeThisFrame;
+    /// Told of each sprite painted, with its pixel size (the frame figures name them).
+    public Action<Sprite, int, int>? Made;
 
     public SpriteTextures(FontLibrary fonts) => _fonts = fonts;
 
-    public SpriteTexture Get(Sprite sprite, float scale)
+    /// Remembers what to paint ahead; the renderer works through it a little every frame.
+    public void Prepare(IReadOnlyList<SpriteUse> uses, bool fresh)
     {
-        if (sprite.BackendCache is SpriteTexture t && sprite.BackendScale == scale) return t;
-        return Make(sprite, scale);
+        if (fresh) { ForgetAll(); _prepared = new List<SpriteUse>(uses); _queue.Clear(); }
+        else _prepared.AddRange(uses);
+        foreach (var u in uses) _queue.Enqueue(u);
+    }
+
+    /// Called at the start of every frame with the canvas's pixels per design unit.
+    public void BeginFrame(float canvasScale)
+    {
+        _frame++;
+        MadeThisFrame = 0;
+        if (_preparedAt != 0 && canvasScale != _preparedAt && _prepared.Count > 0)
+        {
+            // a new window scale: every picture is painted again, so the atlas starts over
+            ForgetAll();
+            _queue.Clear();
+            foreach (var u in _prepared) _queue.Enqueue(u);
+        }
+        _preparedAt = canvasScale;
+        if (_queue.Count == 0) return;
+        var start = Stopwatch.GetTimestamp();
+        while (_queue.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < PREPARE_BUDGET_MS)
+        {
+            var u = _queue.Dequeue();
+            var need = u.Scale * canvasScale;
+            if (u.Sprite.BackendCache is SpriteTexture && u.Sprite.BackendScale >= need * 0.98f) continue;
+            Make(u.Sprite, Quantize(need, u.Sprite.BackendScale));
+        }
+    }
+
+    /// The sprite's pixels for drawing at `need` pixels per sprite unit.
+    public SpriteTexture Get(Sprite sprite, float need)
+    {
+        var have = sprite.BackendScale;
+        if (sprite.BackendCache is SpriteTexture t && have > 0)
+        {
+            if (need <= have * 1.02f) return t;
+            if (t.LastLarger != _frame)
+            {
+                var streak = t.LastLarger == _frame - 1;
+                t.LargerFrames = streak ? t.LargerFrames + 1 : 1;
+                t.LargerNeed = streak ? MathF.Max(t.LargerNeed, need) : need;
+                t.LastLarger = _frame;
+            }
+            else t.LargerNeed = MathF.Max(t.LargerNeed, need);
+            if (t.LargerFrames < SETTLE_FRAMES) return t;
+            need = t.LargerNeed;
+        }
+        return Make(sprite, Quantize(need, have));
+    }
+
+    static float Quantize(float need, float have)
+    {
+        if (have > 0 && need <= have * 1.02f) return have;
+        // steps of a quarter octave
+        var step = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(need, 0.05f)) * 4f) / 4f);
+        return MathF.Max(step, have);
     }
 
     SpriteTexture Make(Sprite sprite, float scale)
@@ -36,39 +110,53 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var w = Math.Clamp((int)MathF.Round(sprite.Size.X * scale), 1, MAX_SIDE);
         var h = Math.Clamp((int)MathF.Round(sprite.Size.Y * scale), 1, MAX_SIDE);
 
-        Texture2D tex;
+        var made = old ?? new SpriteTexture();
+        if (old != null) UnloadOwn(old);
+        else _made.Add(sprite);
+        made.LargerFrames = 0;
+        made.LastLarger = -2;
+
         if (WholePicture(sprite) is { } picture)
         {
             // a captured frame shown whole: the GPU scales it; painting it again on the CPU would
             // cost a frame's worth of time and megabytes at the moment the results window opens
             (w, h) = (picture.Width, picture.Height);
-            tex = Upload(picture);
+            made.Own = Upload(picture);
+            made.Slot = WholeTexture(made.Own);
             // its own pixels at any size: never painted again until the sprite changes
             scale = float.MaxValue;
         }
         else
         {
             using var pixels = SpriteRasterizer.Rasterize(sprite.Recipe, sprite.Size, w, h, _fonts);
-            var image = new Raylib_cs.Image { Data = (void*)pixels.Bitmap.GetPixels(), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
+            var span = new ReadOnlySpan<byte>((void*)pixels.Bitmap.GetPixels(), w * h * 4);
+            if (Atlas.Add(span, w, h) is { } slot) made.Slot = slot;
+            else
+            {
+                var image = new Raylib_cs.Image { Data = (void*)pixels.Bitmap.GetPixels(), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                made.Own = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(made.Own, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(made.Own, TextureWrap.Clamp);
+                made.Slot = WholeTexture(made.Own);
+            }
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-
-        if (old != null)
-        {
-            // the batch may still hold quads with the old texture
-            Rlgl.DrawRenderBatchActive();
-            Raylib.UnloadTexture(old.Texture);
-        }
-        else _made.Add(sprite);
-        var made = old ?? new SpriteTexture();
-        made.Texture = tex;
         made.Width = w;
         made.Height = h;
         sprite.BackendCache = made;
         sprite.BackendScale = scale;
+        Made?.Invoke(sprite, w, h);
         return made;
+    }
+
+    static AtlasSlot WholeTexture(Texture2D t) => new() { Texture = t.Id, U0 = 0, V0 = 0, U1 = 1, V1 = 1 };
+
+    static void UnloadOwn(SpriteTexture t)
+    {
+        if (t.Own.Id == 0) return;
+        // the batch may still hold quads with the old texture
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(t.Own);
+        t.Own = default;
     }
 
     /// The picture of a recipe that is one picture over the whole sprite, else null.
@@ -97,11 +185,15 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
             }
         }
+        Texture2D tex;
         fixed (byte* p = rgba)
         {
             var image = new Raylib_cs.Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.LoadTextureFromImage(image);
+            tex = Raylib.LoadTextureFromImage(image);
         }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     /// The sprite painted at w x h pixels, RGBA, top row first.
@@ -111,14 +203,29 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return pixels.ToRgba8(premultiplied);
     }
 
-    public void Dispose()
+    /// Every sprite is painted again on its next use, into a cleared atlas.
+    void ForgetAll()
     {
+        Rlgl.DrawRenderBatchActive();
         foreach (var s in _made)
         {
-            if (s.BackendCache is SpriteTexture t) Raylib.UnloadTexture(t.Texture);
+            if (s.BackendCache is SpriteTexture t) UnloadOwn(t);
             s.BackendCache = null;
             s.BackendScale = 0;
         }
         _made.Clear();
+        Atlas.Reset();
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _made)
+        {
+            if (s.BackendCache is SpriteTexture t && t.Own.Id != 0) Raylib.UnloadTexture(t.Own);
+            s.BackendCache = null;
+            s.BackendScale = 0;
+        }
+        _made.Clear();
+        Atlas.Dispose();
     }
 }

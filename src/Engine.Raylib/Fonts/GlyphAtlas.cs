@@ -73,6 +73,9 @@ public sealed class FontAtlases : IDisposable
     readonly Dictionary<FontFace, GlyphAtlas?[]> _byFace = new();
     readonly List<GlyphAtlas> _dirty = new();
 
+    /// Atlases painted since the renderer last reset it (once a frame).
+    public int BuiltThisFrame;
+
     static float[] BuildLadder()
     {
         var sizes = new List<float>();
@@ -116,7 +119,7 @@ public sealed class FontAtlases : IDisposable
     public void FlushRequests()
     {
         for (var i = 0; i < _dirty.Count; i++)
-            if (_dirty[i].IsDirty) _dirty[i].Rebuild();
+            if (_dirty[i].IsDirty) { _dirty[i].Rebuild(); BuiltThisFrame++; }
         _dirty.Clear();
     }
 

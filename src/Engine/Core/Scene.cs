@@ -53,6 +53,16 @@ public sealed class Scene
     public SceneServices Services { get; } = new();
     /// The finished frame on request, when the host can give one (the loop sets its renderer's).
     public IScreenCapture? ScreenCapture { get; set; }
+    /// Paints sprites ahead of their first draw, when the renderer can (the loop sets its renderer's).
+    public ISpritePainter? SpritePainter { get; set; }
+
+    /// Has every sprite the scene can show painted over the next frames (a loading window's time),
+    /// the extra ones included; `fresh` drops what was painted before, as after a skin change.
+    /// `shown` gives the sprite an image will show in place of its own (see SpritePreparation).
+    public void PrepareSprites(IEnumerable<Sprite> extra, bool fresh, Func<Sprite, Sprite?>? shown = null)
+    {
+        if (SpritePainter is { } painter) painter.Prepare(SpritePreparation.Collect(this, extra, shown), fresh);
+    }
 
     /// Objects that persist across scene changes; kept only as a marker, this engine has one scene.
     public HashSet<SceneObject> Persistent { get; } = new();

@@ -18,6 +18,7 @@ public sealed class EngineLoop
         Renderer = renderer;
         Scene.Current = scene;
         if (renderer is IScreenCapture capture) scene.ScreenCapture ??= capture;
+        if (renderer is ISpritePainter painter) scene.SpritePainter ??= painter;
         Pointer = UI.PointerEventSystem.For(scene);
     }
 

@@ -11,19 +11,23 @@ namespace Quillbrook.Monetisation;
 /// started adds to the stored "_fivecount" and sends it to the stats sender.
 public class MergeReports : Behaviour
 {
-    float _lastPass = float.NaN;
+    const float QuietSeconds = 1f;
+    // game time at which the request is due; a later pass moves it on
+    float _due = float.NaN;
 
     public void Listen(GameEvents events) => events.OnMergePass += MergePassed;
 
+    // a clock in Update instead of a delayed action per pass: a chain allocates nothing for it
+    protected override void Update()
+    {
+        if (float.IsNaN(_due) || Time.time < _due) return;
+        _due = float.NaN;
+        AdNetworksManager.Current.ShowInterstitial("mid_game");
+    }
+
     void MergePassed(GameEvents.MergePass pass)
     {
-        var stamp = pass.Time;
-        _lastPass = stamp;
-        Coroutines.ActionDelayed(() =>
-        {
-            // a later pass has scheduled its own request
-            if (_lastPass == stamp) AdNetworksManager.Current.ShowInterstitial("mid_game");
-        }, 1f);
+        _due = pass.Time + QuietSeconds;
         if (pass.Pass <= 0 || pass.Pass % 5 != 0) return;
         var prefs = Scene.Current.Prefs;
         var fives = prefs.GetInt("_fivecount", 0) + 1;

@@ -136,6 +136,18 @@ public class GameManager : MonoSingleton<GameManager>
     protected override void Start()
     {
         UI.ShowLoad(LoadOpened, LoadClosed);
+        PrepareSprites(fresh: false);
+    }
+
+    // every picture the skin in use can show is painted while the loading window is up (and
+    // again after a skin change), so no frame of play stops to paint one; images are taken with
+    // the skin's picture of their name, which they are given when loading ends
+    void PrepareSprites(bool fresh)
+    {
+        var scene = Scene.Current;
+        var catalogue = ConfigeManager.Instance;
+        scene.PrepareSprites(scene.Assets.LoadAll<Sprite>(SkinInfo.SpritePath(Data.UseSkinType, "")), fresh,
+            sprite => catalogue.GetSpriteByName(sprite.Name));
     }
 
     void LoadOpened()
@@ -402,6 +414,7 @@ public class GameManager : MonoSingleton<GameManager>
                     var replacement = catalogue.GetSpriteByName(image.Sprite.Name);
                     if (replacement != null) image.Sprite = replacement;
                 }
+                if (!awake) PrepareSprites(fresh: true);
             }
         }
         UI.ClearSkinState();

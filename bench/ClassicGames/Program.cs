@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quillbrook;
+using Quillbrook.Engine;
+
+// Classic games played headless by the self-player in one process, start-up included, and how
+// many times faster than real time they ran. Usage: Quillbrook.ClassicGames [GAMES] [SEED]
+var games = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 100;
+var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7;
+
+var wall = Stopwatch.StartNew();
+Log.Sink = static (_, _) => { };
+using var host = new HeadlessHost(seed: seed);
+// a player past the tutorial and the first-shot hints, with the sound off
+foreach (var key in new[] { "COURSE", "NEWGAMER", "FIRSTTOUCH", "C_PROCESSFIRSTSHOOT" }) host.Scene.Prefs.SetInt(key, 1);
+host.Scene.Prefs.SetInt("AUDIO", 0);
+GameEntry.BuildScene(host.Scene);
+var player = new AutoPlayer(host.Scene);
+long frames = 0;
+// the player counts games it started: one more than asked means the last one asked has ended
+while (player.Games <= games)
+{
+    player.BeforeFrame();
+    host.Step();
+    frames++;
+    if (frames % 360000 == 0)
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames / 3600} min of play: game {player.Games}, shots {player.Shots}, score {GamePlayManager.Instance.Score}, {wall.Elapsed.TotalSeconds:0} s"));
+    if (frames > 100_000_000) { Console.Error.WriteLine("the games never ended"); return 1; }
+}
+wall.Stop();
+var played = frames * host.FrameTime;
+var c = CultureInfo.InvariantCulture;
+Console.WriteLine(string.Create(c, $"classic games {games}, shots {player.Shots}, frames {frames}"));
+Console.WriteLine(string.Create(c, $"game time {played:0} s, wall time {wall.Elapsed.TotalSeconds:0.00} s, {played / wall.Elapsed.TotalSeconds:0}x real time"));
+return 0;

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Quillbrook.Engine;
+using Quillbrook.Engine.Particles;
+using Quillbrook.Engine.UI;
+
+namespace Quillbrook.Tests.Rendering;
+
+public class SpritePreparationTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    static Sprite Picture(string name, float side = 100) => new(name, new Vector2(side), new SpriteRecipe().Circle(side / 2, side / 2, side / 2, Color.White));
+
+    static Image Show(Sprite sprite, Transform? parent, float w, float h, ImageType type = ImageType.Simple, string name = "img")
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.SizeDelta = new Vector2(w, h);
+        var image = o.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = type;
+        return image;
+    }
+
+    static float ScaleOf(List<SpriteUse> uses, Sprite s) => Assert.Single(uses, u => ReferenceEquals(u.Sprite, s)).Scale;
+
+    [Fact]
+    public void Hidden_windows_templates_and_particles_count_each_sprite_at_its_largest_drawn_scale()
+    {
+        var brick = Picture("brick");
+        var panel = new Sprite("panel", new Vector2(96), new SpriteRecipe().RoundedRect(0, 0, 96, 96, 20, Color.White), new Vector4(30));
+        var spark = Picture("spark", 24);
+
+        // a closed window, shrunk to nothing between its tweens, inside a doubled parent
+        var window = new SceneObject("window");
+        window.Transform.LocalScale = new Vector3(2, 2, 1);
+        var inner = new SceneObject("inner", window.Transform);
+        inner.Transform.LocalScale = Vector3.Zero;
+        window.SetActive(false);
+        Show(brick, inner.Transform, 150, 120);
+        Show(brick, null, 100, 100);
+        Show(panel, inner.Transform, 400, 300, ImageType.Sliced);
+
+        var template = SceneObject.CreateTemplate("burst");
+        template.AddComponent<ParticleEmitter>().Sprite = spark;
+        _host.Scene.Assets.Register("FX/burst", template);
+
+        var uses = SpritePreparation.Collect(_host.Scene, []);
+
+        Assert.Equal(3f, ScaleOf(uses, brick), 3);   // 1.5 wider than its picture, under a parent of 2
+        Assert.Equal(2f, ScaleOf(uses, panel), 3);   // sliced: corners at their own size
+        Assert.Equal(1.5f, ScaleOf(uses, spark), 3); // particles take one and a half
+    }
+
+    [Fact]
+    public void A_sprite_on_no_image_takes_the_scale_of_its_size_and_a_reskin_replaces_what_images_show()
+    {
+        var shown = Picture("2");
+        var later = Picture("4");
+        var odd = Picture("odd", 30);
+        var reskinned = Picture("2");
+        Show(shown, null, 120, 120);
+
+        var plain = SpritePreparation.Collect(_host.Scene, [later, odd, shown]);
+        Assert.Equal(1.2f, ScaleOf(plain, later), 3);
+        Assert.Equal(1f, ScaleOf(plain, odd), 3);
+        Assert.Equal(3, plain.Count);
+
+        var swapped = SpritePreparation.Collect(_host.Scene, [], s => s.Name == "2" ? reskinned : null);
+        Assert.Equal(1.2f, ScaleOf(swapped, reskinned), 3);
+        Assert.DoesNotContain(swapped, u => ReferenceEquals(u.Sprite, shown));
+    }
+}
