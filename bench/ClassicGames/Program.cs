@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Quillbrook;
 using Quillbrook.Engine;
+using Quillbrook.Authoring;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 // Classic games played headless by the self-player in one process, start-up included, and how
 // many times faster than real time they ran. Usage: Quillbrook.ClassicGames [GAMES] [SEED]

@@ -4,6 +4,7 @@ using Quillbrook.Engine;
 using Quillbrook.Authoring;
 using Quillbrook.Data;
 using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 namespace Quillbrook.Bench;
 
