@@ -13,7 +13,6 @@ namespace Quillbrook.Consent;
 public class NetworkStatsSender : GdprDependAnalyticsService<NetworkStatsSender, string>
 {
     public const string SettingsKey = "stats.url";
-    public const float RequestTimeoutSeconds = 10f;
 
     public Dictionary<ServerType, string> _serverList = new() { [ServerType.newServer] = "" };
     public ServerType _server = ServerType.newServer;
@@ -27,6 +26,8 @@ public class NetworkStatsSender : GdprDependAnalyticsService<NetworkStatsSender,
     public int _scoreDelayed;
     public float _cooldown = 10f;
     public bool _isIgnoreOnCooldown;
+    /// How long one request may take before it counts as failed.
+    public float requestTimeoutSeconds = 10f;
 
     HttpClient? _http;
     bool _toldOffline;
@@ -200,7 +201,7 @@ public class NetworkStatsSender : GdprDependAnalyticsService<NetworkStatsSender,
             _toldOffline = true;
             return;
         }
-        _http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(RequestTimeoutSeconds) };
+        _http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(requestTimeoutSeconds) };
         Log("Send Request ");
         var request = _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead);
         Log("Send Request SENDED");
@@ -215,7 +216,7 @@ public class NetworkStatsSender : GdprDependAnalyticsService<NetworkStatsSender,
             }
             catch (Exception e)
             {
-                Log("= Request Error: " + (e is TaskCanceledException ? "no answer within " + RequestTimeoutSeconds + " s" : e.Message));
+                Log("= Request Error: " + (e is TaskCanceledException ? "no answer within " + requestTimeoutSeconds + " s" : e.Message));
             }
         }, TaskScheduler.Default);
     }
