@@ -33,7 +33,7 @@ public static class GameEntry
             // registry, the language sheets)
             Register(new SceneObject(nameof(ResourcesLoader)).AddComponent<ResourcesLoader>());
             Register(new SceneObject("MonoHelper").AddComponent<HelperMono>());
-            Register(new SceneObject(nameof(NetworkStatsSender)).AddComponent<NetworkStatsSender>());
+            Register(NetworkStatsSender.Place(settings));
             services.GetOrAdd(static () => new Localization());
 
             var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -110,6 +110,10 @@ public static class GameEntry
         Placed<GAIDGetter>(scene);
         Placed<GDPRConsent>(scene);
         Placed<AdNetworksGDPRInitializer>(scene);
+        Placed<FirebaseLogger>(scene);
+        Placed<FirebaseCrashlytics>(scene);
+        Placed<FacebookEventLogger>(scene);
+        Placed<FirstLaunchLoggerController>(scene);
     }
 
     /// Registers the one component of the type the builders placed; none or two is a fault.

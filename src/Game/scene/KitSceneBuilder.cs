@@ -68,6 +68,7 @@ public static class KitSceneBuilder
         consent.privacyLinks = GDPRConsent.ParseLinks(settings.Get("consent.privacy_links"));
         consent.requestTimeoutSeconds = settings.GetFloat("consent.timeout_seconds", 1, 120);
         consentObject.SetActive(true);
+        AnalyticsSceneBuilder.Build(scene, analytics, consent);
 
         var gate = Inactive("AdNetworksGDPRInitializer");
         gate.AddComponent<AdNetworksGDPRInitializer>();

@@ -34,13 +34,17 @@ public sealed class AnalyticsSdk
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() =>
         Interlocked.Decrement(ref _failingChecks) >= 0 ? DependencyStatus.UnavailableMissing : DependencyStatus.Available);
 
-    public void LogEvent(string name, params AnalyticsParameter[] parameters)
+    public void LogEvent(string name, params AnalyticsParameter[] parameters) => AppendEvent(null, name, parameters);
+
+    /// Appends one event line; `sdk` names another SDK writing to the same log (the social one).
+    public void AppendEvent(string? sdk, string name, IEnumerable<AnalyticsParameter> parameters)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
             w.WriteString("time", DateTime.UtcNow);
+            if (sdk != null) w.WriteString("sdk", sdk);
             w.WriteString("event", name);
             w.WriteStartObject("params");
             foreach (var p in parameters)

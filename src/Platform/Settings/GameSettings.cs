@@ -37,6 +37,8 @@ public sealed class GameSettings
         ["publisher.url"] = "",
         ["publisher.remote_config_path"] = "/remote-config",
         ["remote_config.timeout_seconds"] = "10",
+        // the stats server's base, its path ending in "/games/"; empty: reports stay on the device
+        ["stats.url"] = "",
         // the consent document: the publisher's and the sibling publisher's servers (an address
         // such as http://127.0.0.1:5088), how long a request may take, the data-protection contact
         // named in the built-in text and the privacy-policy links it lists (a JSON array, in order)
@@ -93,6 +95,7 @@ public sealed class GameSettings
         Set("publisher.url", url);
         Set("consent.orw_host", url);
         Set("consent.brevik_host", url);
+        Set("stats.url", url.Trim().TrimEnd('/') + "/games/");
     }
 
     /// The text of a key: the file's value, else the default, else "".

@@ -119,7 +119,7 @@ public class FlowTests
         Assert.Equal(before + 5, rig.Play._mergeCounter);
         var fives = (before + 5) / 5 - before / 5;
         Assert.Equal(fives, rig.Host.Scene.Prefs.GetInt("_fivecount"));
-        Assert.Equal(fives, rig.Count("stats: score 0, amount"));
+        Assert.Equal(fives, rig.Count("Analytics [appspot-stats-sender]: SCORE 0 MULT 1"));
     }
 
     [Fact]

@@ -1,0 +1,6 @@
+namespace Quillbrook.Consent;
+
+public enum ServerType
+{
+    newServer = 0,
+}
