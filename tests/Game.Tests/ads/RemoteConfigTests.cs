@@ -149,7 +149,12 @@ public class RemoteConfigTests
         Assert.Equal(30f, FirebaseRemoteConfigController.GetValue("inter_delay", 30f));
         // the client may try a dropped connection again; it never gives up on the launch's defaults
         if (fault == null) Assert.Equal(0, server.Requests);
-        else Assert.InRange(server.Requests, 1, 4);
+        else
+        {
+            // a client that gave up on a slow reply may have done so before the busy server counted it
+            SpinWait.SpinUntil(() => server.Requests >= 1, 5000);
+            Assert.InRange(server.Requests, 1, 4);
+        }
         if (fault == null) Assert.Contains("remote configuration: no address in the settings; remote values stay at their defaults", rig.Lines);
     }
 
