@@ -12,7 +12,7 @@ public class ConsentTests
 
     // all eleven places of the list: configuration merges a shorter list into the shipped one
     private static readonly string[] Links =
-        Enumerable.Range(0, 11).Select(i => i == 0 ? "https://publisher.test/privacy" : $"https://partner-{i}.test/p").ToArray();
+        Enumerable.Range(0, 11).Select(i => i == 0 ? "https://publisher.test/privacy" : "https://partner.test/p" + i).ToArray();
 
     private static (string, string?)[] WithLinks() =>
         Links.Select((link, i) => ($"PrivacyLinks:{i}", (string?)link)).ToArray();

@@ -55,7 +55,9 @@ public class StartupTests
             var line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(1));
 
             Assert.NotNull(line);
-            Assert.Matches(@"^Publisher server listening on http://127\.0\.0\.1:\d+$", line);
+            const string Prefix = "Publisher server listening on http://127.0.0.1:";
+            Assert.StartsWith(Prefix, line);
+            Assert.Matches(@"^\d+$", line[Prefix.Length..]);
             using var client = new HttpClient();
             Assert.Equal("ok", await client.GetStringAsync(line["Publisher server listening on ".Length..] + "/health"));
         }

@@ -95,15 +95,6 @@ public static class WindowsSceneBuilder
         k.Label("Title", panel, key, 46, k.Style.ButtonText, new Vector2(width - 2 * RibbonMargin, 70), new Vector2(0, y + 4), sheet: sheet);
     }
 
-    static (T window, Transform panel) Framed<T>(UiKit k, Transform root, string name, string title, Action<T> close) where T : GameShow, new()
-    {
-        var (w, panel) = Window<T>(k, root, name, new Vector2(560, 520));
-        Ribbon(k, panel, title, 250, 460);
-        k.Label("Body", panel, "COMING", 40, k.Style.Body, new Vector2(460, 120), new Vector2(0, 40));
-        k.Wide("Close", panel, WindowArt.ButtonNeutral, new Vector2(300, 96), new Vector2(0, -150), WindowArt.Close, "CLOSE", k.Style.NeutralText, 40, () => close(w));
-        return (w, panel);
-    }
-
     internal static SceneObject CoinCounter(UiKit k, Transform parent, Vector2 at, out Text money)
     {
         var group = UiKit.Node("Coins", parent, at);
