@@ -10,6 +10,7 @@ using Quillbrook.Tools;
 var c = CultureInfo.InvariantCulture;
 int first = 1, last = 100, seedFrom = 1, seedTo = 5, jobs = Environment.ProcessorCount;
 string? chart = null;
+var trace = false;
 var settings = new LevelBot.Settings();
 try
 {
@@ -25,6 +26,7 @@ try
             case "--continues": settings.ContinuesAllowed = int.Parse(Next(), c); break;
             case "--frame": settings.PlayFrame = 1.0 / double.Parse(Next(), c); break;
             case "--jobs": jobs = Math.Max(1, int.Parse(Next(), c)); break;
+            case "--trace": trace = true; break;
             case "--help":
                 Console.WriteLine("""
                     usage: Quillbrook.LevelBot [options]
@@ -35,6 +37,7 @@ try
                       --continues N    continue offers it takes (2: all)
                       --frame FPS      frames per second while the board's rules run (60)
                       --jobs N         games played side by side (the processor count)
+                      --trace          print the board, the shot and the chosen column before every shot
                     """);
                 return 0;
             default: throw new ArgumentException($"unknown option {args[i]}");
@@ -54,7 +57,7 @@ var games = (from level in Enumerable.Range(first, last - first + 1)
 var results = new ConcurrentBag<LevelBot.Result>();
 var watch = Stopwatch.StartNew();
 Parallel.ForEach(games, new ParallelOptions { MaxDegreeOfParallelism = jobs },
-    g => results.Add(LevelBot.Play(g.level, g.seed, settings)));
+    g => results.Add(LevelBot.Play(g.level, g.seed, settings, trace ? new TracingChooser($"level {g.level} seed {g.seed}") : null)));
 watch.Stop();
 
 var all = results.OrderBy(r => r.Level).ThenBy(r => r.Seed).ToList();
