@@ -78,7 +78,7 @@ public static class LevelBot
     }
 
     /// The save of a player about to choose this level on the map: the map opens on its page.
-    static void WriteSave(string dataDir, int level)
+    public static void WriteSave(string dataDir, int level)
     {
         var prefs = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.FileName));
         prefs.SetInt(SavedKeys.Course.Key, 1);
