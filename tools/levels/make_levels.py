@@ -144,6 +144,70 @@ def tutorial_level(level):
     return board, POSITION, detail, 120.0
 
 
+# Rows retuned after runs of the level bot (tools/LevelBot, seeds 1-5): level -> easing steps.
+# A level the greedy bot never won without a continue gets one more step until it does; the
+# generated values stay as they are for every other row. See ease().
+EASE = {20: 1, 27: 1, 29: 1, 42: 2, 45: 2, 47: 2, 48: 2, 50: 2, 52: 2, 53: 1, 56: 1, 57: 3, 59: 1, 61: 3, 63: 3, 64: 3, 65: 4, 67: 5, 69: 1, 72: 3, 73: 3, 74: 3, 76: 5, 77: 5, 79: 3, 80: 4, 81: 4, 82: 4, 83: 4, 84: 5, 85: 5, 86: 5, 87: 6, 88: 5, 89: 6, 90: 5, 91: 5, 96: 8, 97: 4, 98: 5, 99: 6, 100: 3}
+
+
+def already_met(board, kind, detail):
+    """An existence mission the start board already holds is won by the first shot."""
+    if kind != EXISTNUM:
+        return False
+    pairs = [int(x) for x in detail.split(",")]
+    flat = [v for c in board for v in c]
+    return all(flat.count(pairs[i]) >= pairs[i + 1] for i in range(0, len(pairs), 2))
+
+
+def without_targets(board, detail):
+    """The start board with the existence mission's values halved, so the player builds them."""
+    targets = set(int(x) for x in detail.split(",")[0::2])
+    fixed = [[] for _ in range(COLUMNS)]
+    for c in range(COLUMNS):
+        for v in board[c]:
+            fixed[c].append(v // 2 if v in targets else v)
+    # halving can set equal neighbours side by side; split them again
+    for c in range(COLUMNS):
+        for r, v in enumerate(fixed[c]):
+            if (r > 0 and fixed[c][r - 1] == v) or (c > 0 and len(fixed[c - 1]) > r and fixed[c - 1][r] == v):
+                fixed[c][r] = v // 2 if v > 2 else 8
+    return fixed
+
+
+def ease(board, kind, detail, steps):
+    """Makes a generated level easier by steps: the odd steps take the start board's bottom row
+    away, the even ones lighten the mission (a count less, a pair or a target cell fewer; a
+    position target half as big). The speed stays: it rises page by page."""
+    board = [list(c) for c in board]
+    for step in range(1, steps + 1):
+        if step % 2 == 1:
+            rows = max((len(c) for c in board), default=0)
+            board = [c[: max(1, rows - 1)] if rows > 1 else c for c in board]
+            continue
+        if kind == POSITION:
+            cells = {i: int(v) for i, v in enumerate(detail.split(",")) if v}
+            cols = sorted({i % COLUMNS for i in cells})
+            value = max(16, max(cells.values()) // 2)
+            if len(cols) > 1:
+                cols = cols[:-1]
+            cells = {min(len(board[c]), 5) * COLUMNS + c: value for c in cols}
+            detail = ",".join(str(cells.get(i, "")) for i in range(max(cells) + 1))
+        else:
+            pairs = [int(x) for x in detail.split(",")]
+            pairs = [(pairs[i], pairs[i + 1]) for i in range(0, len(pairs), 2)]
+            if len(pairs) > 1:
+                pairs = pairs[:1]
+            else:
+                pairs = [(pairs[0][0], max(1, pairs[0][1] - 1))]
+            detail = ",".join(f"{v},{n}" for v, n in pairs)
+    if kind == POSITION:
+        # the target cells follow the start board's new bottom edge
+        cells = {int(i): int(v) for i, v in enumerate(detail.split(",")) if v}
+        cells = {min(len(board[i % COLUMNS]), 5) * COLUMNS + i % COLUMNS: v for i, v in cells.items()}
+        detail = ",".join(str(cells.get(i, "")) for i in range(max(cells) + 1))
+    return board, detail
+
+
 def main():
     rows = []
     for level in range(1, LEVELS + 1):
@@ -154,7 +218,14 @@ def main():
             kind = mission_kind(level)
             detail, work = mission(level, kind, board)
             time = time_limit(level, work)
+            if already_met(board, kind, detail):
+                board = without_targets(board, detail)
+        if level in EASE:
+            board, detail = ease(board, kind, detail, EASE[level])
         w = weights(level)
+        if level == 5:
+            # its target asks for a 64 shot onto the guided 64 before the board moves on: 64s come often
+            w.update({32: 30, 64: 40})
         row = {"Level": level, "Speedlevel": speed_step(level)}
         for v in VALUES:
             row[f"N{v}"] = w.get(v, 0)

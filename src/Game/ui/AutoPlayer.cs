@@ -12,9 +12,7 @@ public sealed class AutoPlayer
 {
     readonly Scene _scene;
     readonly IShotChooser _chooser;
-    readonly Dictionary<(GameShow, string), Button?> _buttons = new();
-    Vector2 _pressAt;
-    bool _pressing;
+    readonly PointerHand _hand;
     float _wait;
 
     /// Seconds between one action and the next, roughly a quick player's pace.
@@ -28,16 +26,14 @@ public sealed class AutoPlayer
     {
         _scene = scene;
         _chooser = chooser ?? new SimpleShotChooser();
+        _hand = new PointerHand(scene.Input);
     }
 
     public void BeforeFrame()
     {
-        var input = _scene.Input;
-        if (_pressing)
+        if (_hand.Advance())
         {
-            input.FeedPointerUp(_pressAt);
-            _pressing = false;
-            _wait = ThinkSeconds;
+            if (!_hand.Busy) _wait = ThinkSeconds;
             return;
         }
         var ui = GameUIManager.Instance;
@@ -50,43 +46,21 @@ public sealed class AutoPlayer
         if (ui.m_Load is { UIState: true } || ui.m_Loading is { UIState: true }) return;
         if (ui.m_Home is { UIState: true, Tweener: false } home)
         {
-            if (Press(home, "Play")) Games++;
+            if (_hand.Press(home.SceneObject, "Play")) Games++;
         }
         else if (ui.m_GameOver is { UIState: true, Tweener: false } over)
         {
-            if (Press(over, "Restart")) Games++;
+            if (_hand.Press(over.SceneObject, "Restart")) Games++;
         }
-        else if (ui.m_Pop is { UIState: true, Tweener: false } pop) Press(pop, "Continue");
+        else if (ui.m_Pop is { UIState: true, Tweener: false } pop) _hand.Press(pop.SceneObject, "Continue");
         else if (!ui.UIState() && play.State is GamePlayManager.GameState.StartWait or GamePlayManager.GameState.Handle
                  && play.m_Next != null)
         {
             var column = Math.Clamp(_chooser.ChooseColumn(play.Model, play.m_Next.Value), 0, BoardModel.ColumnCount - 1);
-            Tap(new Vector2((column - 2) * 105f, -400f));
+            _hand.Tap(new Vector2((column - 2) * 105f, -400f));
             Shots++;
         }
         // the continue offer runs out by itself; other windows wait for their own timers
-    }
-
-    bool Press(GameShow window, string name)
-    {
-        if (!_buttons.TryGetValue((window, name), out var button))
-        {
-            button = null;
-            foreach (var b in window.GetComponentsInChildren<Button>(includeInactive: true))
-                if (b.SceneObject.Name == name) { button = b; break; }
-            _buttons[(window, name)] = button;
-        }
-        if (button == null || !button.SceneObject.ActiveInHierarchy) return false;
-        var p = button.Transform.Position;
-        Tap(new Vector2(p.X, p.Y));
-        return true;
-    }
-
-    void Tap(Vector2 at)
-    {
-        _pressAt = at;
-        _scene.Input.FeedPointerMove(at);
-        _scene.Input.FeedPointerDown(at);
-        _pressing = true;
+        _hand.Advance();
     }
 }

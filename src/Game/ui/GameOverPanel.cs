@@ -32,6 +32,8 @@ public class GameOverPanel : GameShow
     public bool m_BuyState;
     /// Shown when this game set a new best score.
     public SceneObject? m_NewBest;
+    /// The score caption, the score and the best row; the level mode's result badge takes their place.
+    public SceneObject? m_ScoreBlock;
 
     public override void Open(Action? callBack, float delay)
     {
@@ -49,7 +51,9 @@ public class GameOverPanel : GameShow
         else m_Red?.Play();
 
         var play = GamePlayManager.Instance;
-        if (GameDataManager.Instance.m_GameMode == 2)
+        var levelMode = GameDataManager.Instance.m_GameMode == 2;
+        m_ScoreBlock?.SetActive(!levelMode);
+        if (levelMode)
         {
             m_Score?.SceneObject.SetActive(false);
             m_MaxScore?.SceneObject.SetActive(false);

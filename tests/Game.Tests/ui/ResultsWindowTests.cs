@@ -29,6 +29,8 @@ public class ResultsWindowTests
         Assert.True(w.UIState);
         Assert.Equal(scores, rig.Shown(w.m_Score!.SceneObject));
         Assert.Equal(scores, rig.Shown(w.m_MaxScore!.SceneObject));
+        // the captions go with the scores: in a level they would sit under the result badge
+        Assert.Equal(scores, w.m_ScoreBlock!.GetComponentsInChildren<Engine.UI.Text>(true).Any(t => t.SceneObject.ActiveInHierarchy));
         Assert.Equal(restart, rig.Shown(w.m_Restart!.SceneObject));
         Assert.Equal(next, rig.Shown(w.m_NextLevel!.SceneObject));
         Assert.Equal(succeed, rig.Shown(w.m_SucceedImage));

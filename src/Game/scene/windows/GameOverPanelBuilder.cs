@@ -58,9 +58,12 @@ public static class GameOverPanelBuilder
         pulse.time = 0.45f;
         w.m_NewBest = best;
 
-        k.Label("ScoreCaption", p, "GAMEOVER_SCORE", 32, s.Muted, new Vector2(300, 44), new Vector2(0, 360), bold: false);
-        w.m_Score = k.Text("Score", p, "0", 110, s.Title, new Vector2(480, 130), new Vector2(0, 274));
-        var bestRow = UiKit.Node("BestRow", p, new Vector2(0, 186));
+        // caption, score and best as one block: the level mode hides it for its result badge
+        var block = UiKit.Node("ScoreBlock", p);
+        w.m_ScoreBlock = block;
+        k.Label("ScoreCaption", block.Transform, "GAMEOVER_SCORE", 32, s.Muted, new Vector2(300, 44), new Vector2(0, 360), bold: false);
+        w.m_Score = k.Text("Score", block.Transform, "0", 110, s.Title, new Vector2(480, 130), new Vector2(0, 274));
+        var bestRow = UiKit.Node("BestRow", block.Transform, new Vector2(0, 186));
         k.Img("Crown", bestRow.Transform, ResultArt.Crown, new Vector2(44, 35), new Vector2(-110, 2));
         k.Label("BestCaption", bestRow.Transform, "GAMEOVER_BEST", 32, s.Muted, new Vector2(130, 44), new Vector2(-30, 0), bold: false);
         w.m_MaxScore = k.Text("Best", bestRow.Transform, "0", 40, s.Body, new Vector2(200, 50), new Vector2(100, 0));
