@@ -1,5 +1,6 @@
 using System.Globalization;
 using SkiaSharp;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tools;
 

@@ -3,6 +3,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Quillbrook;
 using Quillbrook.Tools;
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
 
 // Plays a range of levels with the greedy shot chooser, every level once per seed, each game in a
 // fresh headless game; prints a line per game, a line per level and a summary, and draws the time

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillbrook.UI;
 
 namespace Quillbrook.Tools;
 

@@ -1,3 +1,5 @@
+using Quillbrook.Gameplay;
+
 namespace Quillbrook.Tools;
 
 /// The greedy choice, said aloud: the board, the shot and the column, one line a shot.

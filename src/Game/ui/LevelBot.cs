@@ -1,7 +1,10 @@
 using System.Globalization;
 using Quillbrook.Engine;
+using Quillbrook.Authoring;
+using Quillbrook.Data;
+using Quillbrook.Gameplay;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Plays level games headless, each in a fresh game launched on the headless host with a save
 /// of a player who has bought the level mode, done the classic tutorial and the level tutorials

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quillbrook.Engine;
-using static Quillbrook.GamePlayManager;
+using static Quillbrook.Gameplay.GamePlayManager;
+using Quillbrook.Gameplay;
+using Quillbrook.Authoring.Adverts;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// Plays one level game through the player's own input, as a player would: from the home window
 /// to the level map, the level's cell, the help box and the tutorial's finger where they come,
@@ -36,6 +38,8 @@ public sealed class LevelPlayer
     /// Seconds of the level clock used, the ones a continue added included.
     public float TimeUsed { get; private set; }
 
+    AdvertPresenter? _adverts;
+
     public LevelPlayer(Scene scene, int level, IShotChooser? chooser = null)
     {
         _scene = scene;
@@ -59,6 +63,14 @@ public sealed class LevelPlayer
         else _think -= _scene.Clock.DeltaTime;
 
         if (ui.m_Load is { UIState: true } || ui.m_Loading is { UIState: true }) return;
+        // an advert card (a rewarded continue, an interstitial): a player waits for its end and
+        // closes it; a rewarded one pays only then
+        _adverts ??= _scene.FindObjectOfType<AdvertPresenter>(includeInactive: true);
+        if (_adverts?.CurrentAd != null)
+        {
+            if (_adverts.IsWatched) _hand.Press(_adverts.m_Close?.SceneObject);
+            return;
+        }
         if (ui.m_GameOver is { UIState: true } over)
         {
             if (_started && !over.Tweener) Finish(play);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 
-namespace Quillbrook;
+namespace Quillbrook.UI;
 
 /// A scripted finger for the players that drive the game through its own input: taps and drags
 /// are queued as one pointer event a frame and fed from the host's hook between frames, where a

@@ -1,3 +1,6 @@
+using Quillbrook.Gameplay;
+using Quillbrook.UI;
+
 namespace Quillbrook.Tests.ui;
 
 /// The level bot plays the first ten shipped levels through the pointer, each in its own game:
