@@ -107,6 +107,8 @@ public static class GameEntry
         Placed<FirebaseRemoteConfigController>(scene);
         Placed<AdNetworksManager>(scene);
         Placed<AdNetworksManagerCap>(scene);
+        Placed<Services.MobileNativePopupsController>(scene);
+        Placed<Services.RateUsPopupController>(scene);
         Placed<GAIDGetter>(scene);
         Placed<GDPRConsent>(scene);
         Placed<AdNetworksGDPRInitializer>(scene);

@@ -4,6 +4,7 @@ using Quillbrook.Ads;
 using Quillbrook.Authoring.Adverts;
 using Quillbrook.Authoring.Windows;
 using Quillbrook.Consent;
+using Quillbrook.Authoring.Popups;
 
 namespace Quillbrook.Authoring;
 
@@ -53,6 +54,8 @@ public static class KitSceneBuilder
         cap.SetActive(true);
         // the game's requests go through the daily caps from its very first one
         AdNetworksManagerCap._OnReload();
+
+        PopupsSceneBuilder.Build(scene, style);
 
         var gaid = Inactive("GAIDGetter");
         gaid.AddComponent<GAIDGetter>().source = new AdvertisingIdSource(scene.Prefs, worker);
