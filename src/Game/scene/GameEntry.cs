@@ -110,6 +110,7 @@ public static class GameEntry
         Placed<Services.MobileNativePopupsController>(scene);
         Placed<Services.RateUsPopupController>(scene);
         Placed<GAIDGetter>(scene);
+        Placed<Services.VpnCheckerController>(scene);
         Placed<GDPRConsent>(scene);
         Placed<AdNetworksGDPRInitializer>(scene);
         Placed<FirebaseLogger>(scene);

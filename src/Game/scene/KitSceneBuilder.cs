@@ -61,6 +61,12 @@ public static class KitSceneBuilder
         gaid.AddComponent<GAIDGetter>().source = new AdvertisingIdSource(scene.Prefs, worker);
         gaid.SetActive(true);
 
+        var vpn = Inactive("VpnCheckerController");
+        var checker = vpn.AddComponent<Services.VpnCheckerController>();
+        checker.serverUrl = settings.Get("vpn.url");
+        checker.interfaces = NetworkInterfaceList.From(settings);
+        vpn.SetActive(true);
+
         var panel = ConsentPanelBuilder.Build(scene, style);
         var consentObject = Inactive("GDPRConsent");
         var consent = consentObject.AddComponent<GDPRConsent>();

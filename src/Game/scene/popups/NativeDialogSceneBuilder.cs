@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillbrook.Authoring.Adverts;
 using Quillbrook.Authoring.Windows;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
@@ -7,11 +6,11 @@ using Quillbrook.Platform;
 
 namespace Quillbrook.Authoring.Popups;
 
-/// Builds the layer the native dialogs are drawn on: above every window, the banner and the
-/// advert card, as a phone's own dialogs are.
+/// Builds the layer the native dialogs are drawn on: above everything the game draws, the VPN
+/// overlay included, as a phone's own dialogs are.
 public static class NativeDialogSceneBuilder
 {
-    public const int SortOrder = AdvertSceneBuilder.CardSortOrder + 20;
+    public const int SortOrder = Services.VpnCheckerController.SortOrder + 1;
 
     public static NativeDialogs Build(Scene scene, WindowStyle style)
     {
