@@ -113,6 +113,7 @@ public static class GameEntry
         Placed<Services.VpnCheckerController>(scene);
         Placed<GDPRConsent>(scene);
         Placed<AdNetworksGDPRInitializer>(scene);
+        Placed<AdNetworksManagerVpnInitializer>(scene);
         Placed<FirebaseLogger>(scene);
         Placed<FirebaseCrashlytics>(scene);
         Placed<FacebookEventLogger>(scene);

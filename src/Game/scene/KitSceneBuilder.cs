@@ -11,7 +11,8 @@ namespace Quillbrook.Authoring;
 /// Builds the kit group of the first scene: the simulated SDKs with their clock, the ad manager
 /// with its dispatcher and unit groups, the analytics start and the remote configuration, each
 /// set up before it wakes, as a scene author would have it. The kit starts from the consent
-/// decision: the consent object starts the SDK, its gate hands the decision to the manager.
+/// decision and the VPN test: the consent object starts the SDK; the chain of gates (the VPN test,
+/// then the consent decision) hands one initialisation request to the manager.
 public static class KitSceneBuilder
 {
     public static void Build(Scene scene, GameSettings settings, WindowStyle style)
@@ -44,7 +45,7 @@ public static class KitSceneBuilder
         // the backdrop comes and goes with the banner, so a player without adverts sees no strip
         manager.isShowBannerOverlay = true;
         manager.isShowBannerOverlayAlways = false;
-        // the consent gate starts the manager with the player's decision
+        // the initialisation chain starts the manager, once, with the player's decision
         manager.autoInitialize = false;
         ads.SetActive(true);
 
@@ -79,9 +80,13 @@ public static class KitSceneBuilder
         consentObject.SetActive(true);
         AnalyticsSceneBuilder.Build(scene, analytics, consent);
 
+        // the chain: the VPN gate starts it by itself, the consent gate passes it to the manager
         var gate = Inactive("AdNetworksGDPRInitializer");
-        gate.AddComponent<AdNetworksGDPRInitializer>();
+        gate.AddComponent<AdNetworksGDPRInitializer>().isAutoInitOnConditions = false;
         gate.SetActive(true);
+        var vpnGate = Inactive("AdNetworksManagerVpnInitializer");
+        vpnGate.AddComponent<AdNetworksManagerVpnInitializer>().isAutoInitOnConditions = true;
+        vpnGate.SetActive(true);
     }
 
     /// A document's address on a host from the settings; "" when the host is not set.
