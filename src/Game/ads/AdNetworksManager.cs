@@ -423,6 +423,6 @@ public class AdNetworksManager : SingletonMono<AdNetworksManager>, IAdnetworksMa
         }
     }
 
-    // the native message window comes with the native popups; until then the player is told in the log
-    public void ShowPopupAdsNotReady() => Log("Popup: " + MESSAGE_ADS_NOT_READY);
+    public void ShowPopupAdsNotReady() =>
+        Services.MobileNativePopupsController.instance?.ShowMessage("", MESSAGE_ADS_NOT_READY, "Ok", null, null);
 }

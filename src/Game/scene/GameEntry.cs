@@ -107,9 +107,13 @@ public static class GameEntry
         Placed<FirebaseRemoteConfigController>(scene);
         Placed<AdNetworksManager>(scene);
         Placed<AdNetworksManagerCap>(scene);
+        Placed<Services.MobileNativePopupsController>(scene);
+        Placed<Services.RateUsPopupController>(scene);
         Placed<GAIDGetter>(scene);
+        Placed<Services.VpnCheckerController>(scene);
         Placed<GDPRConsent>(scene);
         Placed<AdNetworksGDPRInitializer>(scene);
+        Placed<AdNetworksManagerVpnInitializer>(scene);
         Placed<FirebaseLogger>(scene);
         Placed<FirebaseCrashlytics>(scene);
         Placed<FacebookEventLogger>(scene);

@@ -4,13 +4,15 @@ using Quillbrook.Ads;
 using Quillbrook.Authoring.Adverts;
 using Quillbrook.Authoring.Windows;
 using Quillbrook.Consent;
+using Quillbrook.Authoring.Popups;
 
 namespace Quillbrook.Authoring;
 
 /// Builds the kit group of the first scene: the simulated SDKs with their clock, the ad manager
 /// with its dispatcher and unit groups, the analytics start and the remote configuration, each
 /// set up before it wakes, as a scene author would have it. The kit starts from the consent
-/// decision: the consent object starts the SDK, its gate hands the decision to the manager.
+/// decision and the VPN test: the consent object starts the SDK; the chain of gates (the VPN test,
+/// then the consent decision) hands one initialisation request to the manager.
 public static class KitSceneBuilder
 {
     public static void Build(Scene scene, GameSettings settings, WindowStyle style)
@@ -43,7 +45,7 @@ public static class KitSceneBuilder
         // the backdrop comes and goes with the banner, so a player without adverts sees no strip
         manager.isShowBannerOverlay = true;
         manager.isShowBannerOverlayAlways = false;
-        // the consent gate starts the manager with the player's decision
+        // the initialisation chain starts the manager, once, with the player's decision
         manager.autoInitialize = false;
         ads.SetActive(true);
 
@@ -54,9 +56,17 @@ public static class KitSceneBuilder
         // the game's requests go through the daily caps from its very first one
         AdNetworksManagerCap._OnReload();
 
+        PopupsSceneBuilder.Build(scene, style);
+
         var gaid = Inactive("GAIDGetter");
         gaid.AddComponent<GAIDGetter>().source = new AdvertisingIdSource(scene.Prefs, worker);
         gaid.SetActive(true);
+
+        var vpn = Inactive("VpnCheckerController");
+        var checker = vpn.AddComponent<Services.VpnCheckerController>();
+        checker.serverUrl = settings.Get("vpn.url");
+        checker.interfaces = NetworkInterfaceList.From(settings);
+        vpn.SetActive(true);
 
         var panel = ConsentPanelBuilder.Build(scene, style);
         var consentObject = Inactive("GDPRConsent");
@@ -70,9 +80,13 @@ public static class KitSceneBuilder
         consentObject.SetActive(true);
         AnalyticsSceneBuilder.Build(scene, analytics, consent);
 
+        // the chain: the VPN gate starts it by itself, the consent gate passes it to the manager
         var gate = Inactive("AdNetworksGDPRInitializer");
-        gate.AddComponent<AdNetworksGDPRInitializer>();
+        gate.AddComponent<AdNetworksGDPRInitializer>().isAutoInitOnConditions = false;
         gate.SetActive(true);
+        var vpnGate = Inactive("AdNetworksManagerVpnInitializer");
+        vpnGate.AddComponent<AdNetworksManagerVpnInitializer>().isAutoInitOnConditions = true;
+        vpnGate.SetActive(true);
     }
 
     /// A document's address on a host from the settings; "" when the host is not set.

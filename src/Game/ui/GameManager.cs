@@ -251,6 +251,7 @@ public class GameManager : MonoSingleton<GameManager>
     {
         var score = Board.Score;
         Data.SaveDataForGameOver(score, 2);
+        Services.RateUsPopupController.instance?.ShowReviewCheck(true, 0);
         UI.OpenGameOverPanel(() =>
         {
             if (UI.UIState()) Board.Hide();

@@ -56,6 +56,10 @@ public sealed class GameSettings
         ["purchase.init_seconds"] = "0.5",
         ["purchase.seconds"] = "0.4",
         ["purchase.failure_rate"] = "0",
+        // the server that vouches for players behind a VPN; empty: a tunnel blocks play
+        ["vpn.url"] = "",
+        // interface names reported on top of the machine's own (comma separated), to try the check
+        ["vpn.extra_interfaces"] = "",
         // the game's public listing page, for sharing and the rating's store link
         ["store.listing_host"] = "",
         ["store.listing_path"] = "/store/apps/details",
@@ -95,6 +99,7 @@ public sealed class GameSettings
         Set("publisher.url", url);
         Set("consent.orw_host", url);
         Set("consent.brevik_host", url);
+        Set("vpn.url", url);
         Set("stats.url", url.Trim().TrimEnd('/') + "/games/");
     }
 

@@ -1,3 +1,5 @@
+using Quillbrook.Engine;
+using Quillbrook.Services;
 using Quillbrook.Platform;
 using Quillbrook.Ads;
 
@@ -88,6 +90,8 @@ public class AdManagerTests
     public void The_not_ready_switch_hides_loaded_adverts_but_keeps_their_status()
     {
         using var rig = new KitRig();
+        var dialogs = new NativeDialogs(null, _ => { });
+        new SceneObject("Popups").AddComponent<MobileNativePopupsController>().dialogs = dialogs;
         rig.UntilReady();
         rig.Manager.isBlockLoading = true;
         Assert.False(rig.Manager.RewardedVideoLoaded(""));
@@ -96,7 +100,9 @@ public class AdManagerTests
         Assert.Equal(AdUnit.LoadStatus.loaded, rig.Rewarded.storedStatus);
         var called = false;
         rig.Manager.ShowRewardedVideo(_ => called = true, "", false, "", null);
-        Assert.Contains(Ads + "Popup: " + AdNetworksManager.MESSAGE_ADS_NOT_READY, rig.Lines);
+        // the player is told in a native message with one "Ok"
+        Assert.Equal(AdNetworksManager.MESSAGE_ADS_NOT_READY, dialogs.Top?.Message);
+        Assert.Equal("Ok", Assert.Single(dialogs.Top!.Buttons).Text);
         Assert.False(rig.Rewarded.isCanLoad);
         Assert.Contains(Ads + "rewarded rewarded: Already loading", rig.Lines);
         rig.Manager.isBlockLoading = false;

@@ -1,0 +1,84 @@
+using Quillbrook.Authoring;
+using Quillbrook.Authoring.Popups;
+using Quillbrook.Consent;
+using Quillbrook.Engine;
+using Quillbrook.Platform;
+using Quillbrook.PublisherServer;
+using Quillbrook.Services;
+
+namespace Quillbrook.Tests.services;
+
+/// The whole game on the headless host, its VPN check asking a publisher server started in-process
+/// on loopback, with the interface list and the network's reachability in the test's hands.
+public sealed class VpnRig : IDisposable
+{
+    readonly IDisposable _capture;
+    readonly List<string> _logs = new();
+    volatile bool _network = true;
+    public volatile string[] Interfaces = { "lo", "eth0" };
+
+    public PublisherServerHost Server { get; }
+    public HeadlessHost Host { get; }
+
+    public VpnRig(string? url = null)
+    {
+        Server = PublisherServerHost.StartAsync([], new Dictionary<string, string?>
+        {
+            ["Publisher:Host"] = "127.0.0.1",
+            ["Publisher:Port"] = "0",
+            ["Publisher:Database"] = "",
+            ["Publisher:FaultDelayMs"] = "12000",
+            ["Logging:LogLevel:Default"] = "Warning",
+        }).GetAwaiter().GetResult();
+        Host = new HeadlessHost(seed: 7, network: () => _network);
+        _capture = Log.Capture((_, line) => { lock (_logs) _logs.Add(line); });
+        var settings = new GameSettings(new Dictionary<string, string>
+        {
+            ["vpn.url"] = url ?? Server.BaseAddress.ToString().TrimEnd('/'),
+            ["ads.load_seconds"] = "0.2",
+        });
+        GameEntry.BuildScene(Host.Scene, settings);
+        Vpn.interfaces = new NetworkInterfaceList(() => Interfaces);
+        Host.Step();
+    }
+
+    public bool Network { set => _network = value; }
+    public Scene Scene => Host.Scene;
+    public VpnCheckerController Vpn => Scene.Services.Get<VpnCheckerController>()!;
+    public NativeDialogView View => Scene.FindObjectOfType<NativeDialogView>(includeInactive: true)!;
+    public DialogContent? Shown => View.shown;
+    public string Gaid => GAIDGetter.gaid;
+
+    public List<string> Lines { get { lock (_logs) return _logs.ToList(); } }
+    public int Count(string line) => Lines.Count(l => l == line);
+    public int CountVpn(string msg) => Count("###VpnCheck: " + msg);
+
+    /// Steps until the condition holds, giving the server and the request their moments.
+    public bool Until(Func<bool> condition, double seconds = 15)
+    {
+        for (var i = 0; i < seconds * 60; i++)
+        {
+            if (condition()) return true;
+            Thread.Sleep(1);
+            Host.Step();
+        }
+        return condition();
+    }
+
+    /// Presses the one button of the dialog on screen, where the player sees it.
+    public void PressTheButton()
+    {
+        Host.Step();
+        var p = View.buttons.Single().Transform.Position;
+        Host.Tap(new System.Numerics.Vector2(p.X, p.Y));
+    }
+
+    public void Vouch() => Server.Content.SetVouched(Gaid, true);
+
+    public void Dispose()
+    {
+        _capture.Dispose();
+        Host.Dispose();
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+}
