@@ -4,6 +4,7 @@ using Quillbrook.Platform;
 using EngineLog = Quillbrook.Engine.Log;
 using Quillbrook.Common;
 using Quillbrook.Consent;
+using Quillbrook.Services;
 
 namespace Quillbrook.Ads;
 

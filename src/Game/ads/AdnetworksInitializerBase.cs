@@ -1,4 +1,5 @@
 using EngineLog = Quillbrook.Engine.Log;
+using Quillbrook.Consent;
 
 namespace Quillbrook.Ads;
 

@@ -9,6 +9,7 @@ using Quillbrook.Data;
 using Quillbrook.Gameplay;
 using Quillbrook.Monetisation;
 using Quillbrook.UI;
+using Quillbrook.Services;
 
 namespace Quillbrook.Authoring;
 

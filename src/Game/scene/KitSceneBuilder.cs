@@ -5,6 +5,7 @@ using Quillbrook.Authoring.Adverts;
 using Quillbrook.Authoring.Windows;
 using Quillbrook.Consent;
 using Quillbrook.Authoring.Popups;
+using Quillbrook.Services;
 
 namespace Quillbrook.Authoring;
 

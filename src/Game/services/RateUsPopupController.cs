@@ -4,6 +4,7 @@ using Quillbrook.Common;
 using Quillbrook.Consent;
 using Quillbrook.Engine;
 using EngineLog = Quillbrook.Engine.Log;
+using Quillbrook.Gameplay;
 
 namespace Quillbrook.Services;
 

@@ -6,6 +6,7 @@ using Quillbrook.Common;
 using Quillbrook.Data;
 using Quillbrook.Gameplay;
 using Quillbrook.Monetisation;
+using Quillbrook.Services;
 
 namespace Quillbrook.UI;
 

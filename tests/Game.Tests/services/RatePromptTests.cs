@@ -4,6 +4,7 @@ using Quillbrook.Platform;
 using Quillbrook.Services;
 using Quillbrook.Tests.flow;
 using static Quillbrook.Services.RateUsPopupController;
+using Quillbrook.Authoring;
 
 namespace Quillbrook.Tests.services;
 

@@ -3,6 +3,7 @@ using Quillbrook.Authoring.Windows;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 using Quillbrook.Platform;
+using Quillbrook.Services;
 
 namespace Quillbrook.Authoring.Popups;
 
