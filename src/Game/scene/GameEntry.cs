@@ -115,6 +115,7 @@ public static class GameEntry
         Placed<GDPRConsent>(scene);
         Placed<AdNetworksGDPRInitializer>(scene);
         Placed<AdNetworksManagerVpnInitializer>(scene);
+        if (scene.FindObjectOfType<RemoteAdUnitsInitializer>(includeInactive: true) != null) Placed<RemoteAdUnitsInitializer>(scene);
         Placed<FirebaseLogger>(scene);
         Placed<FirebaseCrashlytics>(scene);
         Placed<FacebookEventLogger>(scene);

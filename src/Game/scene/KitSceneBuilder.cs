@@ -82,12 +82,31 @@ public static class KitSceneBuilder
         AnalyticsSceneBuilder.Build(scene, analytics, consent);
 
         // the chain: the VPN gate starts it by itself, the consent gate passes it to the manager
+        var remoteUnits = RemoteUnits(settings);
         var gate = Inactive("AdNetworksGDPRInitializer");
-        gate.AddComponent<AdNetworksGDPRInitializer>().isAutoInitOnConditions = false;
+        var consentGate = gate.AddComponent<AdNetworksGDPRInitializer>();
+        consentGate.isAutoInitOnConditions = false;
+        // with a service for per-player identifiers, their step sits between the consent gate and the manager
+        consentGate.managerToUse = remoteUnits;
         gate.SetActive(true);
         var vpnGate = Inactive("AdNetworksManagerVpnInitializer");
         vpnGate.AddComponent<AdNetworksManagerVpnInitializer>().isAutoInitOnConditions = true;
         vpnGate.SetActive(true);
+    }
+
+    /// The per-player identifier step when the settings name a service for it; none otherwise.
+    static SceneObject? RemoteUnits(GameSettings settings)
+    {
+        if (settings.Get("ad_units.user_host").Trim().Length == 0 && settings.Get("ad_units.brevik_host").Trim().Length == 0) return null;
+        var o = Inactive(nameof(RemoteAdUnitsInitializer));
+        var r = o.AddComponent<RemoteAdUnitsInitializer>();
+        r.userHost = settings.Get("ad_units.user_host");
+        r.brevikHost = settings.Get("ad_units.brevik_host");
+        r.fallbackHost = settings.Get("ad_units.fallback_host");
+        r.CREDENTIALS_USERNAME = settings.Get("ad_units.user");
+        r.CREDENTIALS_PASSWORD = settings.Get("ad_units.password");
+        o.SetActive(true);
+        return o;
     }
 
     /// A document's address on a host from the settings; "" when the host is not set.

@@ -60,6 +60,13 @@ public sealed class GameSettings
         ["vpn.url"] = "",
         // interface names reported on top of the machine's own (comma separated), to try the check
         ["vpn.extra_interfaces"] = "",
+        // per-player ad-unit identifiers: the publisher's user service, the sibling publisher's,
+        // the public fallback file's host, and the service's credential; no host: the scene's ids
+        ["ad_units.user_host"] = "",
+        ["ad_units.brevik_host"] = "",
+        ["ad_units.fallback_host"] = "",
+        ["ad_units.user"] = "holloway",
+        ["ad_units.password"] = "",
         // the game's public listing page, for sharing and the rating's store link
         ["store.listing_host"] = "",
         ["store.listing_path"] = "/store/apps/details",
@@ -69,7 +76,7 @@ public sealed class GameSettings
     public const string SampleSdkKey = "sample_key_0123456789-abcdefghijklmnopqrstuvwxyz_ABCDEFGHIJKLMNOPQRSTUVWXYZ-0123456789";
 
     // keys whose values must never reach a log line
-    static readonly HashSet<string> Secrets = new(StringComparer.Ordinal) { "ads.sdk_key" };
+    static readonly HashSet<string> Secrets = new(StringComparer.Ordinal) { "ads.sdk_key", "ad_units.password" };
 
     readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
@@ -100,6 +107,9 @@ public sealed class GameSettings
         Set("consent.orw_host", url);
         Set("consent.brevik_host", url);
         Set("vpn.url", url);
+        Set("ad_units.user_host", url);
+        Set("ad_units.brevik_host", url);
+        Set("ad_units.fallback_host", url);
         Set("stats.url", url.Trim().TrimEnd('/') + "/games/");
     }
 

@@ -30,7 +30,7 @@ public class AdInitChainTests
         // a second request stops at the first gate
         rig.Scene.Services.Get<AdNetworksManagerVpnInitializer>()!.Initialize(null, true);
         Assert.Contains(Vpn + "cond: True initedAlre: True", rig.Lines);
-        rig.Until(() => false, 1);
+        rig.Run(1);
         Assert.Single(rig.Lines, l => l.StartsWith("### [ADS]: INIT   ", StringComparison.Ordinal));
     }
 
@@ -40,7 +40,7 @@ public class AdInitChainTests
         using var rig = new VpnRig();
         rig.Interfaces = new[] { "tun0" };
         Assert.True(rig.Until(() => rig.Shown != null));
-        rig.Until(() => false, 3);
+        rig.Run(3);
         Assert.False(Manager(rig).IsInitialized);
         Assert.False(Manager(rig).IsAdsAllowed());
         Assert.DoesNotContain(rig.Lines, l => l.StartsWith("### [ADS]: INIT   ", StringComparison.Ordinal));

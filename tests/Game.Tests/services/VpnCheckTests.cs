@@ -55,7 +55,7 @@ public class VpnCheckTests
         Assert.Equal(_MSG_TEXT, rig.Shown.Message);
         Assert.Equal(_MSG_BTN, rig.Shown.Buttons.Single().Text);
         Assert.Contains("###VpnCheck: VPN not allowed!", rig.Lines);
-        rig.Until(() => false, 6);
+        rig.Run(6);
         // one message, not another each frame or each retry while it shows
         Assert.Equal(1, rig.Count("Popup SHOW " + _MSG_TEXT));
         Assert.True(rig.Vpn.panel!.ActiveSelf);

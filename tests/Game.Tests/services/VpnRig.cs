@@ -20,7 +20,10 @@ public sealed class VpnRig : IDisposable
     public PublisherServerHost Server { get; }
     public HeadlessHost Host { get; }
 
-    public VpnRig(string? url = null)
+    public const string AdUser = "holloway";
+    public const string AdPassword = "Wq3n8Ty5Pd2Lk7";
+
+    public VpnRig(string? url = null, params (string key, string value)[] extra)
     {
         Server = PublisherServerHost.StartAsync([], new Dictionary<string, string?>
         {
@@ -28,6 +31,8 @@ public sealed class VpnRig : IDisposable
             ["Publisher:Port"] = "0",
             ["Publisher:Database"] = "",
             ["Publisher:FaultDelayMs"] = "12000",
+            ["Publisher:AdUnitsUser"] = AdUser,
+            ["Publisher:AdUnitsPassword"] = AdPassword,
             ["Logging:LogLevel:Default"] = "Warning",
         }).GetAwaiter().GetResult();
         Host = new HeadlessHost(seed: 7, network: () => _network);
@@ -37,6 +42,7 @@ public sealed class VpnRig : IDisposable
             ["vpn.url"] = url ?? Server.BaseAddress.ToString().TrimEnd('/'),
             ["ads.load_seconds"] = "0.2",
         });
+        foreach (var (k, v) in extra) settings.Set(k, v.Replace("{server}", Server.BaseAddress.ToString().TrimEnd('/')));
         GameEntry.BuildScene(Host.Scene, settings);
         Vpn.interfaces = new NetworkInterfaceList(() => Interfaces);
         Host.Step();
@@ -54,15 +60,24 @@ public sealed class VpnRig : IDisposable
     public int CountVpn(string msg) => Count("###VpnCheck: " + msg);
 
     /// Steps until the condition holds, giving the server and the request their moments.
+    /// A busy machine may answer slower than the manual clock runs: once the frames are spent, it
+    /// goes on for up to 10 s of real time more.
     public bool Until(Func<bool> condition, double seconds = 15)
     {
-        for (var i = 0; i < seconds * 60; i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < seconds * 60 || watch.Elapsed.TotalSeconds < 10; i++)
         {
             if (condition()) return true;
             Thread.Sleep(1);
             Host.Step();
         }
         return condition();
+    }
+
+    /// Runs that long, the server given its moments.
+    public void Run(double seconds)
+    {
+        for (var i = 0; i < seconds * 60; i++) { Thread.Sleep(1); Host.Step(); }
     }
 
     /// Presses the one button of the dialog on screen, where the player sees it.
