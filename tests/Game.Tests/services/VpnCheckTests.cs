@@ -117,7 +117,7 @@ public class VpnCheckTests
         Assert.InRange(shownAt, 12.0, 12.5);
         Assert.False(rig.Vpn.isRetrievingData);
         rig.PressTheButton();
-        Assert.True(rig.Until(() => rig.Vpn.isTestPassed, 3));
+        Assert.True(rig.Until(() => rig.Vpn.isTestPassed));
     }
 
     [Fact]
