@@ -109,12 +109,12 @@ public class PopupQueueTests
         var opened = new List<string>();
         var dialogs = new NativeDialogs(null, opened.Add);
         var ran = new List<string>();
-        dialogs.ShowRate("Rate", "Like it?", "Rate", "No", "Later", "https://store.example/app", () => ran.Add("rate:" + opened.Count), () => ran.Add("no"), () => ran.Add("later"));
+        dialogs.ShowRate("Rate", "Like it?", "Rate", "No", "Later", "https://store.example.com/app", () => ran.Add("rate:" + opened.Count), () => ran.Add("no"), () => ran.Add("later"));
         dialogs.Press(0);
-        dialogs.ShowRate("Rate", "Like it?", "Rate", "No", "Later", "https://store.example/app", () => ran.Add("rate"), () => ran.Add("no"), () => ran.Add("later"));
+        dialogs.ShowRate("Rate", "Like it?", "Rate", "No", "Later", "https://store.example.com/app", () => ran.Add("rate"), () => ran.Add("no"), () => ran.Add("later"));
         dialogs.Dismiss();
         Assert.Equal(new[] { "rate:1", "later" }, ran);
-        Assert.Equal(new[] { "https://store.example/app" }, opened);
+        Assert.Equal(new[] { "https://store.example.com/app" }, opened);
         Assert.Null(dialogs.Top);
     }
 
