@@ -7,11 +7,15 @@ namespace Quillbrook.Data;
 public abstract class LanguageFollower : Behaviour
 {
     Localization? _subscribed;
+    // one delegate for the behaviour's life: windows switch their labels on and off often
+    Action? _apply;
 
     protected override void OnEnable()
     {
         _subscribed = Localization.instance;
-        _subscribed.OnChangeLanguage += Apply;
+        // a copy made from a live object must not reuse its original's delegate
+        if (_apply == null || !ReferenceEquals(_apply.Target, this)) _apply = Apply;
+        _subscribed.OnChangeLanguage += _apply;
         Apply();
     }
 
@@ -20,7 +24,7 @@ public abstract class LanguageFollower : Behaviour
 
     void Unsubscribe()
     {
-        if (_subscribed != null) _subscribed.OnChangeLanguage -= Apply;
+        if (_subscribed != null && _apply != null) _subscribed.OnChangeLanguage -= _apply;
         _subscribed = null;
     }
 

@@ -13,7 +13,19 @@ public sealed class Localization : Singleton<Localization>
 
     public Dictionary<int, Dictionary<string, string>> languageDic = new();
 
-    public event Action? OnChangeLanguage;
+    // kept in a list rather than a multicast delegate: labels subscribe and unsubscribe each time
+    // their window opens or closes, and a delegate would be rebuilt (allocated) every time
+    readonly List<Action> _languageListeners = new();
+
+    /// Bumped whenever the texts of a language may have changed, so a label can tell that what it
+    /// shows is still current.
+    public int Generation { get; private set; }
+
+    public event Action? OnChangeLanguage
+    {
+        add { if (value != null) _languageListeners.Add(value); }
+        remove { if (value != null) _languageListeners.Remove(value); }
+    }
 
     public Localization()
     {
@@ -64,6 +76,7 @@ public sealed class Localization : Singleton<Localization>
     {
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
         languageDic[sheetIndex] = map;
+        Generation++;
         var name = "LocalizationData" + sheetIndex.ToString(CultureInfo.InvariantCulture);
         LocalizationDataJson sheet;
         try { sheet = ReadJson.Require<LocalizationDataJson>(name); }
@@ -91,13 +104,15 @@ public sealed class Localization : Singleton<Localization>
     {
         Prefs?.SetInt(Key, (int)systemLanguage);
         foreach (var sheet in languageDic.Keys.ToList()) SetLanguage(systemLanguage, sheet);
-        OnChangeLanguage?.Invoke();
+        // a listener may subscribe or leave while it runs
+        foreach (var listener in _languageListeners.ToArray()) listener();
     }
 
     public void ReleaseLanguageSheet(int sheetIndex)
     {
         if (languageDic.TryGetValue(sheetIndex, out var map)) map.Clear();
         languageDic.Remove(sheetIndex);
+        Generation++;
     }
 
     public void CheckLanguageSheet(int sheetIndex)

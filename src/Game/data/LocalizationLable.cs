@@ -19,7 +19,20 @@ public sealed class LocalizationLable : LanguageFollower
     {
         var text = GetComponent<Text>();
         if (text == null) return;
-        text.Value = Localization.instance.GetLable(key, value, sheetIndex).Replace("\\n", "\n");
+        var localization = Localization.instance;
+        // a window's labels are applied each time it opens: the same key, value and sheet in the
+        // same language give the same text, so it is made once rather than formatted again
+        if (!ReferenceEquals(text.Value, _shown) || _shownKey != key || _shownValue != value
+            || _shownSheet != sheetIndex || _shownGeneration != localization.Generation || _shownBy != localization)
+        {
+            _shown = localization.GetLable(key, value, sheetIndex).Replace("\\n", "\n");
+            (_shownKey, _shownValue, _shownSheet, _shownGeneration, _shownBy) = (key, value, sheetIndex, localization.Generation, localization);
+            text.Value = _shown;
+        }
         if (isFontModefy && !Localization.SystemIsChinese()) text.FontSize = EnFontSize;
     }
+
+    string? _shown, _shownKey, _shownValue;
+    int _shownSheet, _shownGeneration;
+    Localization? _shownBy;
 }

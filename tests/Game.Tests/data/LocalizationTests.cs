@@ -133,4 +133,44 @@ public sealed class LocalizationTests
         o.SetActive(true);
         Assert.Null(image.Sprite);
     }
+    [Fact]
+    public void A_label_switched_off_and_on_shows_what_changed_meanwhile_and_hears_each_reset_once()
+    {
+        using var content = Sheet();
+        using var host = new HeadlessHost(contentDir: content.Path);
+        var o = new SceneObject("label");
+        var text = o.AddComponent<Text>();
+        var label = o.AddComponent<LocalizationLable>();
+        label.key = "BEST";
+        label.value = "5";
+        label.Apply();
+        Assert.Equal("Best\n5", text.Value);
+
+        // written over by someone else, then its value changed while off: both show on the way back
+        o.SetActive(false);
+        text.Value = "other";
+        o.SetActive(true);
+        Assert.Equal("Best\n5", text.Value);
+        o.SetActive(false);
+        label.value = "6";
+        o.SetActive(true);
+        Assert.Equal("Best\n6", text.Value);
+
+        var applied = 0;
+        var counter = o.AddComponent<CountingFollower>();
+        counter.Applied = () => applied++;
+        for (var i = 0; i < 3; i++) { o.SetActive(false); o.SetActive(true); }
+        applied = 0;
+        Localization.instance.ResetLanguage(LanguageEnum.English);
+        Assert.Equal(1, applied);
+        o.SetActive(false);
+        Localization.instance.ResetLanguage(LanguageEnum.English);
+        Assert.Equal(1, applied);
+    }
+
+    sealed class CountingFollower : LanguageFollower
+    {
+        public Action? Applied;
+        public override void Apply() => Applied?.Invoke();
+    }
 }
