@@ -40,21 +40,37 @@ public sealed class LogFile : IDisposable
 
     public void Write(LogLevel level, string line)
     {
-        var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        var text = $"{stamp} {Log.LevelName(level),-7} {line}";
+        var now = DateTime.Now;
         lock (_gate)
         {
             if (_full || _closed) return;
             try
             {
+                // put together in a buffer kept for it: a line written in play costs no garbage
+                var name = Log.LevelName(level);
+                var newLine = _writer.NewLine;
+                var need = StampLength + 1 + Math.Max(LevelWidth, name.Length) + 1 + line.Length + newLine.Length;
+                if (_line.Length < need) _line = new char[Math.Max(need, 2 * _line.Length)];
+                var b = _line.AsSpan();
+                now.TryFormat(b, out var n, StampFormat, CultureInfo.InvariantCulture);
+                b[n++] = ' ';
+                name.CopyTo(b[n..]);
+                n += name.Length;
+                for (var i = name.Length; i < LevelWidth; i++) b[n++] = ' ';
+                b[n++] = ' ';
+                line.CopyTo(b[n..]);
+                n += line.Length;
+                var text = b[..n];
                 if (_written + text.Length + 1 > _maxBytes)
                 {
                     _full = true;
-                    _writer.WriteLine($"{stamp} {"info",-7} the log has reached {_maxBytes / (1 << 20)} MB; later lines are not kept");
+                    var stamp = now.ToString(StampFormat, CultureInfo.InvariantCulture);
+                    _writer.WriteLine($"{stamp} {"info",-LevelWidth} the log has reached {_maxBytes / (1 << 20)} MB; later lines are not kept");
                     return;
                 }
-                _writer.WriteLine(text);
                 _written += Encoding.UTF8.GetByteCount(text) + 1;
+                newLine.CopyTo(b[n..]);
+                _writer.Write(b[..(n + newLine.Length)]);
             }
             catch (IOException)
             {
@@ -63,6 +79,10 @@ public sealed class LogFile : IDisposable
             }
         }
     }
+
+    const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
+    const int StampLength = 23, LevelWidth = 7;
+    char[] _line = new char[256];
 
     public void Dispose()
     {

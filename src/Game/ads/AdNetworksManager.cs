@@ -78,7 +78,24 @@ public class AdNetworksManager : SingletonMono<AdNetworksManager>, IAdnetworksMa
     {
         // the switch is the current scene's manager's, so a scene that silences it silences only itself
         var manager = Scene.CurrentOrNull?.Services.Get<AdNetworksManager>();
-        if (manager == null || manager._isLog) EngineLog.Info("### [ADS]: " + msg);
+        if (manager == null || manager._isLog) EngineLog.Info(Prefixed(msg));
+    }
+
+    // the kit says the same few things over and over (at each interstitial asked for after a merge
+    // burst): their prefixed lines are made once
+    static readonly Dictionary<string, string> PrefixedLines = new(StringComparer.Ordinal);
+    const int MostPrefixedLines = 256;
+
+    static string Prefixed(string msg)
+    {
+        lock (PrefixedLines)
+        {
+            if (PrefixedLines.TryGetValue(msg, out var line)) return line;
+            line = "### [ADS]: " + msg;
+            // only the kit's own literal texts: a line made of changing values is not kept
+            if (PrefixedLines.Count < MostPrefixedLines && ReferenceEquals(string.IsInterned(msg), msg)) PrefixedLines[msg] = line;
+            return line;
+        }
     }
 
     // ---- start ----------------------------------------------------------------------------------
