@@ -249,8 +249,9 @@ public sealed class ParticleEmitter : Graphic
 
     protected internal override void OnCloned(Component original)
     {
-        // a copy starts empty with its own pool
-        _pool = [];
+        // a copy starts empty with its own pool, made now: a pooled copy kept for later must not
+        // allocate when it is first switched on in play
+        _pool = _capacity > 0 ? new Particle[_capacity] : [];
         _count = 0;
         _playing = false;
         _time = 0f;

@@ -28,6 +28,24 @@ public class EffectManager : MonoSingleton<EffectManager>
     readonly List<(SceneObject copy, float until)> _out = new();
     readonly Dictionary<SkinType, Color[]> _colours = new();
 
+    /// Copies made ahead, during the loading window: a burst lives two seconds, and a quick chain
+    /// or a few quick shots keep about this many out at once.
+    public const int ReadyCopies = 8;
+
+    // the first merges of a run must not pay for copying the template
+    protected override void Start()
+    {
+        // and the spark colours of the skin in use
+        SparkColour(GameDataManager.Instance.UseSkinType, 2);
+        if (m_Effect == null) return;
+        while (_free.Count + _out.Count < ReadyCopies)
+        {
+            var copy = Component.Instantiate(m_Effect, m_EffectRoot);
+            copy.SetActive(false);
+            _free.Add(copy);
+        }
+    }
+
     /// Sparks on each merge centre, fireworks on a new best.
     public void Listen(GameEvents events)
     {

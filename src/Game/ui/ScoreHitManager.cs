@@ -26,6 +26,27 @@ public class ScoreHitManager : MonoSingleton<ScoreHitManager>
         if (GameDataManager.Instance.GameMode != 2) ShowScore(e.Score, e.Position);
     };
 
+    /// Labels made ahead, during the loading window: as many as a long chain shows at once.
+    public const int ReadyLabels = 8;
+
+    // the first scores of a run must not pay for copying the template
+    protected override void Start()
+    {
+        while (_free.Count + _live.Count < ReadyLabels && NewLabel() is { } label)
+        {
+            label.SceneObject.SetActive(false);
+            _free.Add(label);
+        }
+    }
+
+    ScoreTweener? NewLabel()
+    {
+        if (m_ScoreHit == null) return null;
+        var label = Component.Instantiate(m_ScoreHit, Transform).GetComponent<ScoreTweener>();
+        if (label != null) label.Finished = _recycle ??= Recycle;
+        return label;
+    }
+
     /// Labels rising right now.
     public int LiveCount => _live.Count;
 
@@ -40,9 +61,8 @@ public class ScoreHitManager : MonoSingleton<ScoreHitManager>
         }
         else
         {
-            label = Component.Instantiate(m_ScoreHit, Transform).GetComponent<ScoreTweener>();
+            label = NewLabel();
             if (label == null) return;
-            label.Finished = _recycle ??= Recycle;
         }
         label.SceneObject.SetActive(true);
         label.Show(score, Stagger(position, Digits(score)));

@@ -35,8 +35,12 @@ public class ShakeManager : MonoSingleton<ShakeManager>
         Transform.KillTweens();
         Transform.LocalPosition = m_DefPos;
         Transform.ShakePosition(m_ShakeTime, new Vector2(m_ShakeValue.X, m_ShakeValue.Y), 10, 90f)
-            .OnComplete(() => Transform.LocalPosition = m_DefPos);
+            .OnComplete(_settle ??= Settle);
     }
+
+    // made once: a shake comes with every merge pass
+    Action? _settle;
+    void Settle() => Transform.LocalPosition = m_DefPos;
 
     void PhoneShake()
     {

@@ -74,7 +74,7 @@ public class FeedbackTests
         var effects = EffectManager.Instance;
         effects.PlayEffect(new Vector3(10, -57, 0), value);
         rig.Host.Step();
-        var spawned = effects.m_EffectRoot!.Children.Single();
+        var spawned = effects.m_EffectRoot!.Children.Single(c => c.SceneObject.ActiveSelf);
         var emitter = spawned.SceneObject.GetComponentInChildren<ParticleEmitter>()!;
         var brick = SkinStyle.Of(skin).Bricks[System.Numerics.BitOperations.Log2((uint)value) - 1];
         Assert.Equal(hex != null ? Color.FromHex(hex) : brick, emitter.StartColor);
@@ -91,11 +91,17 @@ public class FeedbackTests
         rig.Start();
         rig.Data.m_UseSkinType = SkinType.DAY;
         var effects = EffectManager.Instance;
+        // the copies are made before the first merge, and none shows until one is played
+        Assert.Equal(EffectManager.ReadyCopies, effects.m_EffectRoot!.ChildCount);
+        Assert.DoesNotContain(effects.m_EffectRoot.Children, c => c.SceneObject.ActiveSelf);
         effects.PlayEffect(new Vector3(10, -57, 0), 2);
+        var first = effects.m_EffectRoot.Children.Single(c => c.SceneObject.ActiveSelf);
         rig.Host.StepSeconds(2.1);
         effects.PlayEffect(new Vector3(-200, -160, 0), 2048);
         rig.Host.Step();
-        var spawned = Assert.Single(effects.m_EffectRoot!.Children);
+        Assert.Equal(EffectManager.ReadyCopies, effects.m_EffectRoot.ChildCount);
+        var spawned = effects.m_EffectRoot.Children.Single(c => c.SceneObject.ActiveSelf);
+        Assert.Same(first, spawned);
         var emitter = spawned.SceneObject.GetComponentInChildren<ParticleEmitter>()!;
         Assert.True(spawned.SceneObject.ActiveSelf);
         Assert.Equal(new Vector3(-200, -160, 0), spawned.LocalPosition);
@@ -112,7 +118,7 @@ public class FeedbackTests
         using var rig = new BoardRig();
         EffectManager.Instance.PlayEffect(Vector3.Zero, value);
         rig.Host.Step();
-        Assert.Empty(EffectManager.Instance.m_EffectRoot!.Children);
+        Assert.DoesNotContain(EffectManager.Instance.m_EffectRoot!.Children, c => c.SceneObject.ActiveSelf);
     }
 
     [Fact]
