@@ -31,11 +31,36 @@ public abstract class Tween
     int _generation;
     Action? _onStart, _onUpdate, _onComplete, _onKill;
 
-    private protected Tween(float duration, object? subject)
+    bool _recyclable;
+
+    private protected Tween(float duration, object? subject) => Reset(duration, subject);
+
+    /// A new tween's state: made, or a spare object taken up again by its manager.
+    private protected void Reset(float duration, object? subject)
     {
+        _manager = null;
+        _active = true;
         _duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
         _subject = subject;
         _target = subject;
+        _id = null;
+        _delay = 0f;
+        _delayLeft = 0;
+        _elapsed = 0;
+        _loops = 1;
+        _loopType = LoopType.Restart;
+        _ease = Ease.OutQuad;
+        _unscaled = _paused = _started = false;
+        _generation++;
+        _onStart = _onUpdate = _onComplete = _onKill = null;
+        _recyclable = false;
+    }
+
+    /// An ended spare lets go of what it animated and of its callbacks.
+    private protected void Forget()
+    {
+        _subject = _target = _id = null;
+        _onStart = _onUpdate = _onComplete = _onKill = null;
     }
 
     // ---- state -------------------------------------------------------------------------------
@@ -85,6 +110,13 @@ public abstract class Tween
     public Tween SetUnscaled(bool unscaled = true) { _unscaled = unscaled; return this; }
     /// A key for <see cref="TweenManager.Kill"/> and <see cref="TweenManager.IsTweening"/>.
     public Tween SetId(object? id) { _id = id; return this; }
+    /// Once the tween has ended, its manager may use the same object for a later tween of its
+    /// kind, so animations made again and again (a brick's moves, a window's transition) allocate
+    /// nothing. Only for a tween set up in one statement whose handle nobody keeps: after its end
+    /// the handle may stand for another tween.
+    public Tween SetRecyclable() { _recyclable = true; return this; }
+    internal bool IsRecyclable => _recyclable;
+
     /// What the tween belongs to for Kill and IsTweening, in place of the thing it animates.
     /// A destroyed scene object or component given here also ends the tween.
     public Tween SetTarget(object? target) { _target = target; return this; }

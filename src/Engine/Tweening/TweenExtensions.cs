@@ -25,7 +25,7 @@ public static class TweenExtensions
     public static Tween ScaleTo(this Transform t, float to, float duration) => Vector(t, VectorChannel.Scale, new Vector3(to), Axes.All, duration);
 
     /// Local rotation in degrees, taken literally: from 0 to 720 turns twice, from 350 to 10 turns back 340.
-    public static Tween RotateTo(this Transform t, float degrees, float duration) => Run(t, new FloatTween(t, FloatChannel.Rotation, degrees, duration));
+    public static Tween RotateTo(this Transform t, float degrees, float duration) => Float(t, FloatChannel.Rotation, degrees, duration);
 
     /// Kicks the scale by the punch and lets it swing back to where it was. Vibrato is swings per
     /// second; elasticity (0..1) is how far the swings go past the start.
@@ -48,12 +48,12 @@ public static class TweenExtensions
     // ---- graphics ---------------------------------------------------------------------------------
 
     /// Alpha of an image or text.
-    public static Tween FadeTo(this Graphic g, float alpha, float duration) => Run(g, new FloatTween(g, FloatChannel.GraphicAlpha, alpha, duration));
+    public static Tween FadeTo(this Graphic g, float alpha, float duration) => Float(g, FloatChannel.GraphicAlpha, alpha, duration);
     /// Alpha of everything under a group.
-    public static Tween FadeTo(this CanvasGroup g, float alpha, float duration) => Run(g, new FloatTween(g, FloatChannel.GroupAlpha, alpha, duration));
+    public static Tween FadeTo(this CanvasGroup g, float alpha, float duration) => Float(g, FloatChannel.GroupAlpha, alpha, duration);
     /// All four channels of a graphic's colour.
     public static Tween ColorTo(this Graphic g, Color to, float duration) => Run(g, new ColorTween(g, to, duration));
-    public static Tween FillTo(this Image image, float amount, float duration) => Run(image, new FloatTween(image, FloatChannel.Fill, amount, duration));
+    public static Tween FillTo(this Image image, float amount, float duration) => Float(image, FloatChannel.Fill, amount, duration);
 
     // ---- ending ------------------------------------------------------------------------------------
 
@@ -63,7 +63,10 @@ public static class TweenExtensions
     public static int KillTweens(this SceneObject o, bool complete = false) => ManagerOf(o)?.Kill(o, complete) ?? 0;
 
     static Tween Vector(Transform t, VectorChannel channel, Vector3 to, Axes axes, float duration) =>
-        Run(t, new VectorTween(t, channel, to, axes, duration));
+        (ManagerOf(t.SceneObject) ?? Scene.Current.Tweens).Vector(t, channel, to, axes, duration);
+
+    static Tween Float(Component c, FloatChannel channel, float to, float duration) =>
+        (ManagerOf(c.SceneObject) ?? Scene.Current.Tweens).Float(c, channel, to, duration);
 
     static Tween Run(Component c, Tween tween)
     {

@@ -42,16 +42,25 @@ static class Channels
 /// Position, local position, anchored position or scale of a transform, on some or all axes.
 sealed class VectorTween : Tween
 {
-    readonly Transform _t;
-    readonly VectorChannel _channel;
-    readonly Axes _axes;
-    readonly Vector3 _to;
+    Transform _t;
+    VectorChannel _channel;
+    Axes _axes;
+    Vector3 _to;
     Vector3 _from;
 
     internal VectorTween(Transform t, VectorChannel channel, Vector3 to, Axes axes, float duration) : base(duration, t)
     {
         _t = t; _channel = channel; _to = to; _axes = axes;
     }
+
+    internal VectorTween Reuse(Transform t, VectorChannel channel, Vector3 to, Axes axes, float duration)
+    {
+        Reset(duration, t);
+        _t = t; _channel = channel; _to = to; _axes = axes; _from = default;
+        return this;
+    }
+
+    internal void Spare() { Forget(); _t = null!; }
 
     private protected override void Capture() => _from = Channels.Read(_t, _channel);
 
@@ -73,15 +82,24 @@ sealed class VectorTween : Tween
 /// Rotation of a transform, alpha of a graphic or group, or fill of an image.
 sealed class FloatTween : Tween
 {
-    readonly Component _c;
-    readonly FloatChannel _channel;
-    readonly float _to;
+    Component _c;
+    FloatChannel _channel;
+    float _to;
     float _from;
 
     internal FloatTween(Component c, FloatChannel channel, float to, float duration) : base(duration, c)
     {
         _c = c; _channel = channel; _to = to;
     }
+
+    internal FloatTween Reuse(Component c, FloatChannel channel, float to, float duration)
+    {
+        Reset(duration, c);
+        _c = c; _channel = channel; _to = to; _from = 0f;
+        return this;
+    }
+
+    internal void Spare() { Forget(); _c = null!; }
 
     private protected override void Capture() => _from = _channel switch
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace Quillbrook.Engine.Tweening;
 
 /// Runs the scene's tweens once per frame, after the routines. Finished and killed tweens leave
@@ -13,6 +14,34 @@ public sealed class TweenManager
 
     /// Tweens that are still running, paused or waiting out their delay.
     public int Count => _active;
+
+    // ended tweens that allowed it (SetRecyclable), kept for the next tween of their kind
+    readonly Stack<VectorTween> _spareVectors = new(64);
+    readonly Stack<FloatTween> _spareFloats = new(64);
+
+    internal VectorTween Vector(Transform t, VectorChannel channel, Vector3 to, Axes axes, float duration)
+    {
+        var tween = _spareVectors.TryPop(out var spare) ? spare.Reuse(t, channel, to, axes, duration) : new VectorTween(t, channel, to, axes, duration);
+        Add(tween);
+        return tween;
+    }
+
+    internal FloatTween Float(Component c, FloatChannel channel, float to, float duration)
+    {
+        var tween = _spareFloats.TryPop(out var spare) ? spare.Reuse(c, channel, to, duration) : new FloatTween(c, channel, to, duration);
+        Add(tween);
+        return tween;
+    }
+
+    // only here, as an ended tween leaves the list: nothing can step it or call back from it any more
+    void Spare(Tween t)
+    {
+        switch (t)
+        {
+            case VectorTween v: v.Spare(); _spareVectors.Push(v); break;
+            case FloatTween f: f.Spare(); _spareFloats.Push(f); break;
+        }
+    }
 
     internal void Add(Tween t)
     {
@@ -37,6 +66,7 @@ public sealed class TweenManager
         {
             var t = _tweens[i];
             if (t._active) _tweens[kept++] = t;
+            else if (t.IsRecyclable) Spare(t);
         }
         if (kept < _tweens.Count) _tweens.RemoveRange(kept, _tweens.Count - kept);
     }

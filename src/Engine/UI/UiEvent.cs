@@ -60,12 +60,13 @@ public sealed class UiEvent<T> : ICopiedWithTemplate
     object ICopiedWithTemplate.CopyWith(TemplateMap map) => new UiEvent<T>(_listeners.CopyWith(map));
 }
 
-/// The listeners of an event, with a cached array so invoking does not allocate.
+/// The listeners of an event, with a cached array so invoking does not allocate. The array is
+/// made again when the listeners change (while a scene is built, as a rule), not at the next
+/// invoke, so a button's first press in play costs nothing either.
 sealed class ListenerList<TDelegate> where TDelegate : Delegate
 {
     readonly List<TDelegate> _items = new(2);
     TDelegate[] _snapshot = [];
-    bool _dirty;
 
     public int Count => _items.Count;
 
@@ -73,7 +74,7 @@ sealed class ListenerList<TDelegate> where TDelegate : Delegate
     {
         ArgumentNullException.ThrowIfNull(d);
         _items.Add(d);
-        _dirty = true;
+        _snapshot = _items.ToArray();
     }
 
     public void Remove(TDelegate d)
@@ -83,7 +84,7 @@ sealed class ListenerList<TDelegate> where TDelegate : Delegate
         {
             if (!_items[i].Equals(d)) continue;
             _items.RemoveAt(i);
-            _dirty = true;
+            _snapshot = _items.ToArray();
             return;
         }
     }
@@ -92,18 +93,12 @@ sealed class ListenerList<TDelegate> where TDelegate : Delegate
     {
         if (_items.Count == 0) return;
         _items.Clear();
-        _dirty = true;
+        _snapshot = [];
     }
 
-    public TDelegate[] Snapshot()
-    {
-        if (_dirty)
-        {
-            _snapshot = _items.ToArray();
-            _dirty = false;
-        }
-        return _snapshot;
-    }
+    /// The listeners as they were when this was called; changes made while they run are kept
+    /// for the next call.
+    public TDelegate[] Snapshot() => _snapshot;
 
     public ListenerList<TDelegate> CopyWith(TemplateMap map)
     {

@@ -445,4 +445,50 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(first, ShakePath(99));
         Assert.NotEqual(first, ShakePath(100));
     }
+    // ---- recycling ---------------------------------------------------------------------------------
+
+    [Fact]
+    public void An_ended_recyclable_tween_is_taken_up_again_fresh_and_a_plain_one_never_is()
+    {
+        var completed = 0;
+        var first = T.LocalMoveXTo(10f, 0.2f).SetEase(Ease.Linear).SetDelay(0.1f).SetLoops(2).SetId("a")
+            .OnComplete(() => completed++).SetRecyclable();
+        var plain = _parent.Transform.LocalMoveXTo(5f, 0.1f);
+        Run(0.6);
+        Assert.Equal(1, completed);
+        Assert.Equal(10f, T.LocalPosition.X, Tol);
+
+        // the spare comes back for the next move, with none of its old settings or callbacks
+        var second = T.LocalMoveXTo(20f, 1f);
+        Assert.Same(first, second);
+        Assert.True(second.IsActive);
+        Assert.Equal((Ease.OutQuad, 0f, 1, (object?)null, (object?)T), (second.Ease, second.Delay, second.Loops, second.Id, second.Target));
+        Run(0.5);
+        Assert.Equal(10f + 10f * Easing.Evaluate(Ease.OutQuad, 0.5f), T.LocalPosition.X, Tol);
+        Run(0.6);
+        Assert.Equal(20f, T.LocalPosition.X, Tol);
+        Assert.Equal(1, completed);
+
+        // a tween nobody let go of stays ended, whatever is made after it
+        var third = _parent.Transform.LocalMoveXTo(0f, 0.1f);
+        Assert.NotSame(plain, third);
+        Assert.False(plain.IsActive);
+    }
+
+    [Fact]
+    public void A_recyclable_tween_killed_with_its_object_goes_spare_and_never_touches_it_again()
+    {
+        var g = new SceneObject("g").AddComponent<Image>();
+        var first = g.FadeTo(0f, 1f).SetRecyclable();
+        Run(0.2);
+        g.SceneObject.Destroy();
+        Run(0.2);
+        Assert.False(first.IsActive);
+        var other = new SceneObject("h").AddComponent<Image>();
+        var second = other.FadeTo(0.5f, 0.2f);
+        Assert.Same(first, second);
+        Assert.Same(other, second.Target);
+        Run(0.3);
+        Assert.Equal(0.5f, other.Alpha, Tol);
+    }
 }
