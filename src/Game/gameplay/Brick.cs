@@ -21,7 +21,8 @@ public class Brick : Behaviour
     public int m_Count;
     public float m_Time = 0.5f;
 
-    // the ends of the animations, made once per brick rather than once per move
+    // the ends of the animations, made once per brick rather than once per move; the moves
+    // themselves are recyclable tweens, as nothing keeps them
     Action? _moved, _slidIn, _slid, _popped, _gone;
 
     public void Init(int array, int index, int number)
@@ -71,7 +72,7 @@ public class Brick : Behaviour
     public void MoveTarget()
     {
         m_Tween = true;
-        Transform.LocalMoveTo(GamePlayManager.GetBrickMapPos(m_Array, m_Index), m_Time).OnComplete(_moved ??= Moved);
+        Transform.LocalMoveTo(GamePlayManager.GetBrickMapPos(m_Array, m_Index), m_Time).OnComplete(_moved ??= Moved).SetRecyclable();
     }
 
     void Moved() => m_Tween = false;
@@ -95,7 +96,7 @@ public class Brick : Behaviour
     {
         m_Tween = true;
         var to = Transform.LocalPosition + dir * GameConstant.BrickSize;
-        Transform.LocalMoveTo(to, time).OnComplete(destory ? _slidIn ??= SlidIn : _slid ??= Slid);
+        Transform.LocalMoveTo(to, time).OnComplete(destory ? _slidIn ??= SlidIn : _slid ??= Slid).SetRecyclable();
     }
 
     void SlidIn() { m_Tween = false; m_Destory = true; }
@@ -104,7 +105,7 @@ public class Brick : Behaviour
     public void ShowCombine()
     {
         m_Tween = true;
-        Transform.ScaleTo(1.5f, m_Time).OnComplete(_popped ??= Popped);
+        Transform.ScaleTo(1.5f, m_Time).OnComplete(_popped ??= Popped).SetRecyclable();
     }
 
     void Popped()
@@ -118,7 +119,7 @@ public class Brick : Behaviour
     {
         m_Tween = true;
         m_Index += 7;
-        Transform.LocalMoveTo(GamePlayManager.GetBrickMapPos(m_Array, m_Index), 0.5f).SetDelay(delay).OnComplete(_gone ??= Gone);
+        Transform.LocalMoveTo(GamePlayManager.GetBrickMapPos(m_Array, m_Index), 0.5f).SetDelay(delay).OnComplete(_gone ??= Gone).SetRecyclable();
     }
 
     void Gone()

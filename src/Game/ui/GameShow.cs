@@ -24,13 +24,52 @@ public class GameShow : Behaviour
     /// The window is open: set when an opening starts, cleared when a closing starts.
     public bool UIState { get; protected set; }
 
-    // each transition gets a new key; an overtaken transition still runs its completion, but only
-    // the newest one decides when the window stops transitioning
-    object _transition = new();
+    // each transition gets its own key; an overtaken transition still runs its completion, but
+    // only the newest one decides when the window stops transitioning. Keys whose completion has
+    // run are used again, so opening and closing a window allocates nothing.
+    Transition _transition;
+    readonly Stack<Transition> _spareTransitions = new(4);
+    readonly List<Image> _images = new();
+    readonly List<Text> _texts = new();
+    Action? _hideWhenStillClosed;
+
+    public GameShow()
+    {
+        // an opening overtaken by a closing needs two keys besides the first; made with the window
+        _transition = new Transition(this);
+        _spareTransitions.Push(new Transition(this));
+        _spareTransitions.Push(new Transition(this));
+    }
+
+    sealed class Transition
+    {
+        readonly GameShow _window;
+        public GameShow Window => _window;
+        public Action? Completion;
+        public readonly Action Finish;
+
+        public Transition(GameShow window)
+        {
+            _window = window;
+            Finish = Done;
+        }
+
+        void Done()
+        {
+            var completion = Completion;
+            Completion = null;
+            completion?.Invoke();
+            if (ReferenceEquals(_window._transition, this)) _window.Tweener = false;
+            // its entries end with it or were killed when a newer transition began; one still
+            // running keeps the key from being used again
+            if (!Tweens.IsTweening(this)) _window._spareTransitions.Push(this);
+        }
+    }
     bool _positionTaken;
 
     protected override void Awake()
     {
+        _hideWhenStillClosed = HideWhenStillClosed;
         m_Position = Transform.LocalPosition;
         _positionTaken = true;
     }
@@ -53,7 +92,9 @@ public class GameShow : Behaviour
         foreach (var e in m_ShowAphlaList)
         {
             if (!SceneObject.IsAlive(e.m_Object)) continue;
-            foreach (var g in Graphics(e.m_Object!)) g.Color = g.Color.WithAlpha(Mathf.Clamp01(e.m_EndColor.a));
+            CollectGraphics(e.m_Object!);
+            foreach (var g in _images) g.Color = g.Color.WithAlpha(Mathf.Clamp01(e.m_EndColor.a));
+            foreach (var g in _texts) g.Color = g.Color.WithAlpha(Mathf.Clamp01(e.m_EndColor.a));
         }
     }
 
@@ -71,7 +112,9 @@ public class GameShow : Behaviour
     {
         if (Tweener && !UIState) return;
         Tweener = true;
-        var completion = callBack + HideWhenStillClosed;
+        // made once (in Awake), unless this is a copy that took its original's
+        if (!ReferenceEquals(_hideWhenStillClosed?.Target, this)) _hideWhenStillClosed = HideWhenStillClosed;
+        var completion = callBack + _hideWhenStillClosed;
         RunTweens(opening: false, completion);
         UIState = false;
     }
@@ -130,7 +173,8 @@ public class GameShow : Behaviour
     {
         // the entries of an overtaken transition stop where they are; the new ones take over from there
         Tweens.Kill(_transition);
-        var key = new object();
+        var key = SpareTransition();
+        key.Completion = completion;
         _transition = key;
 
         var moveEase = opening ? m_inEase : m_outEase;
@@ -141,34 +185,42 @@ public class GameShow : Behaviour
             if (!SceneObject.IsAlive(e.m_Object)) continue;
             total = MathF.Max(total, e.m_Time + e.m_Delay);
             e.m_Object!.Transform.LocalMoveTo(opening ? e.m_StartValue : e.m_EndValue, e.m_Time)
-                .SetEase(moveEase).SetDelay(e.m_Delay + m_Dealy).SetId(key);
+                .SetEase(moveEase).SetDelay(e.m_Delay + m_Dealy).SetId(key).SetRecyclable();
         }
         foreach (var e in m_ShowAphlaList)
         {
             if (!SceneObject.IsAlive(e.m_Object)) continue;
             total = MathF.Max(total, e.m_Time + e.m_Delay);
             var alpha = opening ? e.m_StartColor.a : e.m_EndColor.a;
-            foreach (var g in Graphics(e.m_Object!))
-                g.FadeTo(alpha, e.m_Time).SetEase(moveEase).SetDelay(e.m_Delay + m_Dealy).SetId(key);
+            CollectGraphics(e.m_Object!);
+            foreach (var g in _images) g.FadeTo(alpha, e.m_Time).SetEase(moveEase).SetDelay(e.m_Delay + m_Dealy).SetId(key).SetRecyclable();
+            foreach (var g in _texts) g.FadeTo(alpha, e.m_Time).SetEase(moveEase).SetDelay(e.m_Delay + m_Dealy).SetId(key).SetRecyclable();
         }
         foreach (var e in m_ShowScaleList)
         {
             if (!SceneObject.IsAlive(e.m_Object)) continue;
             total = MathF.Max(total, e.m_Time + e.m_Delay);
             e.m_Object!.Transform.ScaleTo(opening ? e.m_StartScale : e.m_EndScale, e.m_Time)
-                .SetEase(scaleEase).SetDelay(e.m_Delay + m_Dealy).SetId(key);
+                .SetEase(scaleEase).SetDelay(e.m_Delay + m_Dealy).SetId(key).SetRecyclable();
         }
-        Transform.LocalMoveTo(m_Position, total + m_Dealy).OnComplete(() =>
+        Transform.LocalMoveTo(m_Position, total + m_Dealy).OnComplete(key.Finish).SetRecyclable();
+    }
+
+    Transition SpareTransition()
+    {
+        // a copy of a window may have been given its original's keys: those are not taken
+        while (_spareTransitions.Count > 0)
         {
-            completion?.Invoke();
-            if (ReferenceEquals(_transition, key)) Tweener = false;
-        });
+            var key = _spareTransitions.Pop();
+            if (key.Window == this) return key;
+        }
+        return new Transition(this);
     }
 
     /// Active images first, then active texts, below an object.
-    static IEnumerable<Graphic> Graphics(SceneObject o)
+    void CollectGraphics(SceneObject o)
     {
-        foreach (var i in o.GetComponentsInChildren<Image>()) yield return i;
-        foreach (var t in o.GetComponentsInChildren<Text>()) yield return t;
+        o.GetComponentsInChildren(_images);
+        o.GetComponentsInChildren(_texts);
     }
 }

@@ -44,8 +44,8 @@ public class ScoreTweener : Behaviour
     void Tweener()
     {
         var target = m_Score != null ? m_Score.Transform : Transform;
-        target.LocalMoveTo(target.LocalPosition + m_Offset, m_time).OnComplete(_done ??= Done);
-        m_Score?.FadeTo(0f, m_time).SetEase(Ease.InQuad);
+        target.LocalMoveTo(target.LocalPosition + m_Offset, m_time).OnComplete(_done ??= Done).SetRecyclable();
+        m_Score?.FadeTo(0f, m_time).SetEase(Ease.InQuad).SetRecyclable();
     }
 
     void Done()
