@@ -47,7 +47,15 @@ public sealed class ConfigeManager : MonoSingleton<ConfigeManager>
         return sprite;
     }
 
-    public Sprite? GetValueIcon(int value) => GetSpriteByName(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public Sprite? GetValueIcon(int value) => GetSpriteByName(ValueName(value));
+
+    // the names of the brick values (powers of two) made once: every shot and merge looks one up
+    static readonly string[] PowerNames = Enumerable.Range(0, 31).Select(i => (1 << i).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    static string ValueName(int value) =>
+        value > 0 && (value & (value - 1)) == 0 ? PowerNames[System.Numerics.BitOperations.Log2((uint)value)]
+        : value == -1 ? "-1"
+        : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // ---- screenshot ------------------------------------------------------------------------------
 

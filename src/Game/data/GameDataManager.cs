@@ -429,6 +429,8 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
 
     public Dictionary<int, List<int>> BricksInfo => new(m_BricksInfo);
     public List<ValuePer> ValueList => new(m_ValueList);
+    /// The same weights without a copy, for the draw of every shot.
+    public IReadOnlyList<ValuePer> ValueWeights => m_ValueList;
     public Dictionary<int, int> BrickNumDic => m_BrickNumDic;
 
     public bool NewGamer

@@ -13,7 +13,7 @@ public static class ShotValues
         if (!store.Course && store.GameMode != 2) return 2;
         var scripted = levels?.NextCourseNumber() ?? -1;
         if (scripted != -1) return scripted;
-        var value = Draw(store.ValueList, random);
+        var value = Draw(store.ValueWeights, random);
         if (value != 0) return value;
         // a list with nothing to draw would make a brick of 0: play on with the classic weights
         Log.Warning($"{GameLevelManger.LogDebug} level {store.GameLevel} (mode {store.GameMode}): the shot weights add up to 0; using the classic list");
@@ -24,13 +24,15 @@ public static class ShotValues
     /// a weight above 0; 0 when there is none.
     public static int Draw(IReadOnlyList<ValuePer> list, Random random)
     {
+        // by index: a foreach over the interface would allocate an enumerator at every shot
         long total = 0;
-        foreach (var e in list)
-            if (IsBrickValue(e.Value) && e.Per > 0) total += e.Per;
+        for (var i = 0; i < list.Count; i++)
+            if (IsBrickValue(list[i].Value) && list[i].Per > 0) total += list[i].Per;
         if (total == 0) return 0;
         var r = random.NextInt64(total);
-        foreach (var e in list)
+        for (var i = 0; i < list.Count; i++)
         {
+            var e = list[i];
             if (!IsBrickValue(e.Value) || e.Per <= 0) continue;
             if (r < e.Per) return e.Value;
             r -= e.Per;
