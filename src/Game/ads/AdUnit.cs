@@ -356,7 +356,27 @@ public abstract class AdUnit
 
     public void Log(string message)
     {
+        var ready = _isInitialized && caller != null;
+        // a unit says the same few literal things again and again (an interstitial refused by its
+        // intervals after every merge burst): those lines are put together once per name and state
+        var literal = ReferenceEquals(string.IsInterned(message), message);
+        if (literal && _lineUnit == _unitName && _lineName == _name && _lineReady == ready && _lines.TryGetValue(message, out var known))
+        {
+            AdNetworksManager.Log(known);
+            return;
+        }
         var line = _unitName + " " + _name + ": " + message;
-        AdNetworksManager.Log(_isInitialized && caller != null ? line : "[NOT-INTIED] " + line);
+        line = ready ? line : "[NOT-INTIED] " + line;
+        if (literal)
+        {
+            if (_lineUnit != _unitName || _lineName != _name || _lineReady != ready) _lines.Clear();
+            (_lineUnit, _lineName, _lineReady) = (_unitName, _name, ready);
+            if (_lines.Count < 64) _lines[message] = string.Intern(line);
+        }
+        AdNetworksManager.Log(line);
     }
+
+    readonly Dictionary<string, string> _lines = new(StringComparer.Ordinal);
+    string? _lineUnit, _lineName;
+    bool _lineReady;
 }

@@ -29,17 +29,18 @@ public abstract class InterstitialAdUnit : AdUnitDelayed
         }
         else
         {
-            callback = () =>
-            {
-                onClosed?.Invoke();
-                intervals.SetAdsShowed();
-            };
             _isSkipTimeCheck = false;
             if (!IsShowAllowed())
             {
                 Log("Showing NOT ALLOWED BY INTERVALS");
                 return;
             }
+            // made only for a show that goes ahead: most asks end at the intervals
+            callback = () =>
+            {
+                onClosed?.Invoke();
+                intervals.SetAdsShowed();
+            };
         }
         if (isIdentifierValid)
         {
