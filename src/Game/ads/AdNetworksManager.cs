@@ -81,6 +81,15 @@ public class AdNetworksManager : SingletonMono<AdNetworksManager>, IAdnetworksMa
         if (manager == null || manager._isLog) EngineLog.Info(Prefixed(msg));
     }
 
+    public const string LinePrefix = "### [ADS]: ";
+
+    /// Like Log, for a line that already starts with LinePrefix (one kept by its caller).
+    public static void LogPrefixed(string line)
+    {
+        var manager = Scene.CurrentOrNull?.Services.Get<AdNetworksManager>();
+        if (manager == null || manager._isLog) EngineLog.Info(line);
+    }
+
     // the kit says the same few things over and over (at each interstitial asked for after a merge
     // burst): their prefixed lines are made once
     static readonly Dictionary<string, string> PrefixedLines = new(StringComparer.Ordinal);
@@ -91,7 +100,7 @@ public class AdNetworksManager : SingletonMono<AdNetworksManager>, IAdnetworksMa
         lock (PrefixedLines)
         {
             if (PrefixedLines.TryGetValue(msg, out var line)) return line;
-            line = "### [ADS]: " + msg;
+            line = LinePrefix + msg;
             // only the kit's own literal texts: a line made of changing values is not kept
             if (PrefixedLines.Count < MostPrefixedLines && ReferenceEquals(string.IsInterned(msg), msg)) PrefixedLines[msg] = line;
             return line;

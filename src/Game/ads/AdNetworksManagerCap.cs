@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
 using Quillbrook.Engine;
 using Quillbrook.Platform;
 using EngineLog = Quillbrook.Engine.Log;
 using Quillbrook.Data;
+using Quillbrook.Common;
 
 namespace Quillbrook.Ads;
 
@@ -121,10 +123,10 @@ public class AdNetworksManagerCap : AdnetworksManagerExpansionBase<AdNetworksMan
         var cap = GetCapCount(id);
         if (count >= cap)
         {
-            Log("Can't show inter " + id + " cuz cap " + cap);
+            LogLine(CappedLine.Get(id, cap, 0));
             return;
         }
-        Log("Showing inter " + id + " with counter " + count + " ... cap: " + cap);
+        LogLine(ShowingLine.Get(id, count, cap));
         if (onAdClosed != null) ad.ShowInterstitial(onAdClosed, identifier);
         else ad.ShowInterstitial(identifier);
     }
@@ -215,12 +217,19 @@ public class AdNetworksManagerCap : AdnetworksManagerExpansionBase<AdNetworksMan
 
     // ---- counters -----------------------------------------------------------------------------
 
-    public int GetCapCount(string id) => AdNetworksHelper.GetRemote(KEY_CAP_REMOTE + id, CAP_DEFAULT);
+    public int GetCapCount(string id) => AdNetworksHelper.GetRemote(KeptText.Of(CapKeys, id, static i => KEY_CAP_REMOTE + i), CAP_DEFAULT);
+
+    // what every interstitial ask says and reads, made once while it stays the same
+    static readonly ConcurrentDictionary<string, string> CapKeys = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, string> SaveIdentifiers = new(StringComparer.Ordinal);
+    readonly KeptText DayLine = new(static (_, last, now) => LinePrefix + last + " != " + now);
+    readonly KeptText CappedLine = new(static (id, cap, _) => LinePrefix + "Can't show inter " + id + " cuz cap " + cap);
+    readonly KeptText ShowingLine = new(static (id, count, cap) => LinePrefix + "Showing inter " + id + " with counter " + count + " ... cap: " + cap);
 
     public static string GetSaveIdentifier(string id)
     {
         if (string.IsNullOrEmpty(id) || id.Length < 2) return "cnt_unknown";
-        return "cnt_" + id[0] + id[1] + id[^1] + id[^2];
+        return KeptText.Of(SaveIdentifiers, id, static i => "cnt_" + i[0] + i[1] + i[^1] + i[^2]);
     }
 
     /// Today's shows of the identifier; a stored value that is not a number counts as none.
@@ -263,7 +272,7 @@ public class AdNetworksManagerCap : AdnetworksManagerExpansionBase<AdNetworksMan
         // the first daily period starts with the first check
         if (!PlayerPrefsManager.HasKey(KEY_LAST_RESET + "_dt")) LastReset = now;
         var last = LastReset;
-        Log(last.DayOfYear + " != " + now.DayOfYear);
+        LogLine(DayLine.Get("", last.DayOfYear, now.DayOfYear));
         // the whole date, not the day of the year alone: a player back a year later to the day
         // starts a new day too
         if (last.Date != now.Date) Wipe();
@@ -281,6 +290,14 @@ public class AdNetworksManagerCap : AdnetworksManagerExpansionBase<AdNetworksMan
 
     public new void Log(string msg)
     {
-        if (isLog) EngineLog.Info("###ADSCOUNTER " + msg);
+        if (isLog) EngineLog.Info(LinePrefix + msg);
+    }
+
+    const string LinePrefix = "###ADSCOUNTER ";
+
+    /// A line that already starts with the prefix.
+    void LogLine(string line)
+    {
+        if (isLog) EngineLog.Info(line);
     }
 }

@@ -1,3 +1,5 @@
+using Quillbrook.Common;
+
 namespace Quillbrook.Ads;
 
 /// How long an interstitial waits after the start and after the last full-screen advert.
@@ -18,6 +20,10 @@ public class IntervalsSetting
 
     public static bool isShowedOnce => IntervalsSettings.isShowedOnce;
 
+    // the lines said at every interstitial asked for, made again only when the delay changes
+    readonly KeptText _firstLine = new(static (_, bits, _) => AdNetworksManager.LinePrefix + "delay0 " + BitConverter.Int32BitsToSingle((int)bits));
+    readonly KeptText _normalLine = new(static (_, bits, _) => AdNetworksManager.LinePrefix + "delay1+ " + BitConverter.Int32BitsToSingle((int)bits));
+
     public void InitCheck()
     {
         if (isInited) return;
@@ -36,10 +42,10 @@ public class IntervalsSetting
                 var d = _intervalFirst!.Delay;
                 if (d >= 0)
                 {
-                    AdNetworksManager.Log("delay0 " + d);
+                    AdNetworksManager.LogPrefixed(_firstLine.Get("", BitConverter.SingleToInt32Bits(d), 0));
                     return d;
                 }
-                AdNetworksManager.Log("delay1+ " + _intervalNormal!.Delay);
+                AdNetworksManager.LogPrefixed(_normalLine.Get("", BitConverter.SingleToInt32Bits(_intervalNormal!.Delay), 0));
             }
             return _intervalNormal!.Delay;
         }

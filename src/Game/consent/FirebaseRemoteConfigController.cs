@@ -152,29 +152,29 @@ public class FirebaseRemoteConfigController : SingletonMono<FirebaseRemoteConfig
     {
         var c = instance;
         if (c == null) return defValue;
-        c.Log("### getvalue " + key);
+        // the line of each key is made once: some keys are read at every advert asked for
+        if (c._isLog) EngineLog.Info(KeptText.Of(GetValueLines, key, static k => LinePrefix + "### getvalue " + k));
         var rc = c.sdk?.RemoteConfig;
         if (rc == null || !rc.HasKey(key)) return defValue;
         var v = rc.GetValue(key);
-        object result;
-        if (typeof(T) == typeof(string)) result = v.StringValue;
-        else if (typeof(T) == typeof(long)) result = v.LongValue;
-        else if (typeof(T) == typeof(double)) result = v.DoubleValue;
-        else if (typeof(T) == typeof(bool)) result = v.BooleanValue;
-        else if (typeof(T) == typeof(int))
-            result = int.TryParse(v.StringValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : 0;
-        else if (typeof(T) == typeof(float))
-            result = float.TryParse(v.StringValue.Replace(",", "."), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 0f;
-        else
-        {
-            c.Log("### getvalue: type " + typeof(T).Name + " is not supported");
-            return defValue;
-        }
-        return (T)result;
+        // (T)(object) of the very type is no box once compiled for that T
+        if (typeof(T) == typeof(string)) return (T)(object)v.StringValue;
+        if (typeof(T) == typeof(long)) return (T)(object)v.LongValue;
+        if (typeof(T) == typeof(double)) return (T)(object)v.DoubleValue;
+        if (typeof(T) == typeof(bool)) return (T)(object)v.BooleanValue;
+        if (typeof(T) == typeof(int))
+            return (T)(object)(int.TryParse(v.StringValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : 0);
+        if (typeof(T) == typeof(float))
+            return (T)(object)(float.TryParse(v.StringValue.Replace(",", "."), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 0f);
+        c.Log("### getvalue: type " + typeof(T).Name + " is not supported");
+        return defValue;
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> GetValueLines = new(StringComparer.Ordinal);
+    const string LinePrefix = "### [FirebaseRemote]: ";
 
     public void Log(string msg)
     {
-        if (_isLog) EngineLog.Info("### [FirebaseRemote]: " + msg);
+        if (_isLog) EngineLog.Info(LinePrefix + msg);
     }
 }

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using Quillbrook.Common;
 using Quillbrook.Engine;
 
 namespace Quillbrook.Data;
@@ -6,12 +8,17 @@ namespace Quillbrook.Data;
 /// Preference helpers that keep every key under one prefix and add bool, double and date values.
 public static class PlayerPrefsManager
 {
-    static string _prefix = "_";
-    static bool _isPrefixSet = true;
+    static readonly string _prefix = "_";
+    static readonly bool _isPrefixSet = true;
 
     internal static PreferenceStore Store => Scene.Current.Prefs;
 
-    internal static string Key(string key) => (_isPrefixSet ? _prefix : "") + "_" + key;
+    // the stored names of the keys, made once each: the advert caps read some at every ask
+    static readonly ConcurrentDictionary<string, string> Keys = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, string> DateKeys = new(StringComparer.Ordinal);
+
+    internal static string Key(string key) => KeptText.Of(Keys, key, static k => (_isPrefixSet ? _prefix : "") + "_" + k);
+    static string DateKey(string key) => KeptText.Of(DateKeys, key, static k => Key(k + "_dt"));
 
     public static void SetInt(string key, int value) => Store.SetInt(Key(key), value);
     public static int GetInt(string key, int defaultValue) => Store.GetInt(Key(key), defaultValue);
@@ -31,12 +38,12 @@ public static class PlayerPrefsManager
     public static void SetBool(string key, bool value) => Store.SetInt(Key(key), value ? 1 : 0);
     public static bool GetBool(string key, bool defaultValue) => Store.GetInt(Key(key), defaultValue ? 1 : 0) == 1;
 
-    public static void SetDateTime(string key, DateTime dt) => Store.SetString(Key(key + "_dt"), dt.Ticks.ToString(CultureInfo.InvariantCulture));
+    public static void SetDateTime(string key, DateTime dt) => Store.SetString(DateKey(key), dt.Ticks.ToString(CultureInfo.InvariantCulture));
 
     /// The stored date, or the default when none (or an unreadable one) is stored.
     public static DateTime GetDateTime(string key, DateTime dtDefault)
     {
-        var k = Key(key + "_dt");
+        var k = DateKey(key);
         if (!Store.HasKey(k)) return dtDefault;
         return long.TryParse(Store.GetString(k, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var ticks)
                && ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks
