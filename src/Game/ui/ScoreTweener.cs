@@ -16,7 +16,9 @@ public class ScoreTweener : Behaviour
     /// label is destroyed.
     public Action<ScoreTweener>? Finished;
 
-    static readonly Dictionary<int, string> Texts = new();
+    // each label keeps the texts it has shown, so a reused label makes no new string for a score
+    // it showed before (one per label, since scenes run side by side in tests)
+    readonly Dictionary<int, string> _texts = new();
     Vector3 _textHome;
     bool _homeKnown;
     Action? _done;
@@ -28,8 +30,8 @@ public class ScoreTweener : Behaviour
     {
         if (m_Score != null)
         {
-            if (!Texts.TryGetValue(n, out var text))
-                Texts[n] = text = "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!_texts.TryGetValue(n, out var text))
+                _texts[n] = text = "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             m_Score.Value = text;
             // a reused label starts where a new one would
             if (!_homeKnown) { _textHome = m_Score.Transform.LocalPosition; _homeKnown = true; }
