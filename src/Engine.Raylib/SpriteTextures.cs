@@ -33,6 +33,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     List<SpriteUse> _prepared = new();
     float _preparedAt;
     int _frame;
+    // the queue is put in painting order and the atlas sized for it once the scale is known
+    bool _planned;
 
     public SpriteAtlas Atlas { get; } = new();
     /// Sprites painted since the renderer last reset it (once a frame).
@@ -48,6 +50,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (fresh) { ForgetAll(); _prepared = new List<SpriteUse>(uses); _queue.Clear(); }
         else _prepared.AddRange(uses);
         foreach (var u in uses) _queue.Enqueue(u);
+        _planned = false;
     }
 
     /// Called at the start of every frame with the canvas's pixels per design unit.
@@ -61,18 +64,61 @@ internal sealed unsafe class SpriteTextures : IDisposable
             ForgetAll();
             _queue.Clear();
             foreach (var u in _prepared) _queue.Enqueue(u);
+            _planned = false;
         }
         _preparedAt = canvasScale;
         if (_queue.Count == 0) return;
+        if (!_planned) Plan(canvasScale);
         var start = Stopwatch.GetTimestamp();
         while (_queue.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < PREPARE_BUDGET_MS)
         {
             var u = _queue.Dequeue();
             var need = u.Scale * canvasScale;
             if (u.Sprite.BackendCache is SpriteTexture && u.Sprite.BackendScale >= need * 0.98f) continue;
-            Make(u.Sprite, Quantize(need, u.Sprite.BackendScale));
+            Make(u.Sprite, PreparedScale(u.Sprite, need));
         }
     }
+
+    /// The scale a sprite is painted at ahead of use. Small ones take a step above what they
+    /// were named at, room for a pulse or a punch; one too large for the atlas (a backdrop over
+    /// the whole canvas, which nothing scales) is painted at exactly its size, as it costs
+    /// megabytes a step.
+    static float PreparedScale(Sprite sprite, float need)
+    {
+        var have = sprite.BackendScale;
+        var step = Quantize(need, have);
+        var (w, h) = PixelSize(sprite, step);
+        return w > SpriteAtlas.MAX_SIDE || h > SpriteAtlas.MAX_SIDE ? MathF.Max(need, have) : step;
+    }
+
+    /// Puts what is left to paint tallest first, the order that packs the atlas best, and has the
+    /// atlas make its next page as tall as those pictures need.
+    void Plan(float canvasScale)
+    {
+        _planned = true;
+        var todo = new List<(SpriteUse use, int w, int h)>(_queue.Count);
+        foreach (var u in _queue)
+        {
+            var need = u.Scale * canvasScale;
+            if (u.Sprite.BackendCache is SpriteTexture && u.Sprite.BackendScale >= need * 0.98f) continue;
+            var (w, h) = PixelSize(u.Sprite, PreparedScale(u.Sprite, need));
+            todo.Add((u, w, h));
+        }
+        // a sprite named twice is painted once, at the larger of its scales
+        todo.Sort((a, b) => a.h != b.h ? b.h.CompareTo(a.h) : b.w.CompareTo(a.w));
+        var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        _queue.Clear();
+        var sizes = new List<(int, int)>(todo.Count);
+        foreach (var (u, w, h) in todo)
+        {
+            _queue.Enqueue(u);
+            if (seen.Add(u.Sprite) && WholePicture(u.Sprite) == null) sizes.Add((w, h));
+        }
+        if (sizes.Count > 0) Atlas.Plan(sizes);
+    }
+
+    static (int w, int h) PixelSize(Sprite sprite, float scale) =>
+        (Math.Clamp((int)MathF.Round(sprite.Size.X * scale), 1, MAX_SIDE), Math.Clamp((int)MathF.Round(sprite.Size.Y * scale), 1, MAX_SIDE));
 
     /// The sprite's pixels for drawing at `need` pixels per sprite unit.
     public SpriteTexture Get(Sprite sprite, float need)
@@ -107,8 +153,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         MadeThisFrame++;
         var old = sprite.BackendCache as SpriteTexture;
-        var w = Math.Clamp((int)MathF.Round(sprite.Size.X * scale), 1, MAX_SIDE);
-        var h = Math.Clamp((int)MathF.Round(sprite.Size.Y * scale), 1, MAX_SIDE);
+        var (w, h) = PixelSize(sprite, scale);
 
         var made = old ?? new SpriteTexture();
         if (old != null) UnloadOwn(old);
