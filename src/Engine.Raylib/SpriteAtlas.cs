@@ -55,7 +55,6 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     public AtlasSlot Dot { get { Start(); return _dot; } }
 
     public int Pages => _pages.Count;
-    public string DebugTops() => string.Join(",", _pages.Select(p => p.Line.Top + "/" + p.Height));
     /// Bytes of texture memory the pages take.
     public long Bytes => _pages.Sum(p => (long)PAGE * p.Height * 4);
 

@@ -75,15 +75,14 @@ internal sealed unsafe class SpriteTextures : IDisposable
             var u = _queue.Dequeue();
             var need = u.Scale * canvasScale;
             if (u.Sprite.BackendCache is SpriteTexture && u.Sprite.BackendScale >= need * 0.98f) continue;
-            Make(u.Sprite, PreparedScale(u.Sprite, need));
+            Make(u.Sprite, ScaleFor(u.Sprite, need));
         }
     }
 
-    /// The scale a sprite is painted at ahead of use. Small ones take a step above what they
-    /// were named at, room for a pulse or a punch; one too large for the atlas (a backdrop over
-    /// the whole canvas, which nothing scales) is painted at exactly its size, as it costs
-    /// megabytes a step.
-    static float PreparedScale(Sprite sprite, float need)
+    /// The scale a sprite is painted at for drawing at `need`. Small ones take a step above it,
+    /// room for a pulse or a punch; one too large for the atlas (a backdrop over the whole
+    /// canvas, which nothing scales) is painted at exactly its size, as it costs megabytes a step.
+    static float ScaleFor(Sprite sprite, float need)
     {
         var have = sprite.BackendScale;
         var step = Quantize(need, have);
@@ -101,7 +100,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         {
             var need = u.Scale * canvasScale;
             if (u.Sprite.BackendCache is SpriteTexture && u.Sprite.BackendScale >= need * 0.98f) continue;
-            var (w, h) = PixelSize(u.Sprite, PreparedScale(u.Sprite, need));
+            var (w, h) = PixelSize(u.Sprite, ScaleFor(u.Sprite, need));
             todo.Add((u, w, h));
         }
         // a sprite named twice is painted once, at the larger of its scales
@@ -138,7 +137,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             if (t.LargerFrames < SETTLE_FRAMES) return t;
             need = t.LargerNeed;
         }
-        return Make(sprite, Quantize(need, have));
+        return Make(sprite, ScaleFor(sprite, need));
     }
 
     static float Quantize(float need, float have)

@@ -30,7 +30,7 @@ public sealed class GlyphSheet
         var bounds = new SKRect[ids.Length];
         font.GetGlyphWidths(ids, Span<float>.Empty, bounds, null);
 
-        // shelf packing, tallest first, in a square-ish power-of-two sheet
+        // shelf packing, tallest first, in a sheet of a power-of-two width about as tall as wide
         var order = Enumerable.Range(0, ids.Length).OrderByDescending(i => bounds[i].Height).ToArray();
         var boxes = new (int w, int h)[ids.Length];
         var area = 0;
@@ -55,8 +55,9 @@ public sealed class GlyphSheet
             px += w;
             shelf = Math.Max(shelf, h);
         }
-        var height = 1;
-        while (height < py + shelf) height *= 2;
+        // only as tall as the shelves: a texture of any height works, and half an empty sheet
+        // would be as much memory as the glyphs
+        var height = Math.Max(1, (py + shelf + 3) / 4 * 4);
 
         var glyphs = new Dictionary<ushort, SheetGlyph>(ids.Length);
         var rgba = new byte[width * height * 4];
