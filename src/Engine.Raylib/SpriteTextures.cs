@@ -12,6 +12,8 @@ internal sealed class SpriteTexture
     public int Width, Height;
     // frames in a row the sprite was drawn larger than it was painted, and the largest of them
     public int LargerFrames, LastLarger = -2;
+    /// The frame it was last drawn in.
+    public int LastDrawn;
     public float LargerNeed;
 }
 
@@ -26,11 +28,15 @@ internal sealed unsafe class SpriteTextures : IDisposable
     const int SETTLE_FRAMES = 30;
     /// Painting ahead of use stops for the frame after this long, so a loading window keeps moving.
     const double PREPARE_BUDGET_MS = 6;
+    /// A texture of its own for a sprite nobody named ahead goes after this many frames undrawn.
+    const int IDLE_FRAMES = 120;
+    const int SWEEP_FRAMES = 60;
 
     readonly FontLibrary _fonts;
     readonly List<Sprite> _made = new();
     readonly Queue<SpriteUse> _queue = new();
     List<SpriteUse> _prepared = new();
+    readonly HashSet<Sprite> _preparedSet = new(ReferenceEqualityComparer.Instance);
     float _preparedAt;
     int _frame;
     // the queue is put in painting order and the atlas sized for it once the scale is known
@@ -47,8 +53,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// Remembers what to paint ahead; the renderer works through it a little every frame.
     public void Prepare(IReadOnlyList<SpriteUse> uses, bool fresh)
     {
-        if (fresh) { ForgetAll(); _prepared = new List<SpriteUse>(uses); _queue.Clear(); }
+        if (fresh) { ForgetAll(); _prepared = new List<SpriteUse>(uses); _preparedSet.Clear(); _queue.Clear(); }
         else _prepared.AddRange(uses);
+        foreach (var u in uses) _preparedSet.Add(u.Sprite);
         foreach (var u in uses) _queue.Enqueue(u);
         _planned = false;
     }
@@ -67,7 +74,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
             _planned = false;
         }
         _preparedAt = canvasScale;
-        if (_queue.Count == 0) return;
+        if (_queue.Count == 0)
+        {
+            if (_frame % SWEEP_FRAMES == 0) Sweep();
+            return;
+        }
         if (!_planned) Plan(canvasScale);
         var start = Stopwatch.GetTimestamp();
         while (_queue.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < PREPARE_BUDGET_MS)
@@ -125,6 +136,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var have = sprite.BackendScale;
         if (sprite.BackendCache is SpriteTexture t && have > 0)
         {
+            t.LastDrawn = _frame;
             if (need <= have * 1.02f) return t;
             if (t.LastLarger != _frame)
             {
@@ -186,6 +198,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
         made.Width = w;
         made.Height = h;
+        made.LastDrawn = _frame;
         sprite.BackendCache = made;
         sprite.BackendScale = scale;
         Made?.Invoke(sprite, w, h);
@@ -245,6 +258,28 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         using var pixels = SpriteRasterizer.Rasterize(sprite.Recipe, sprite.Size, w, h, _fonts);
         return pixels.ToRgba8(premultiplied);
+    }
+
+    /// Gives back the textures of their own (megabytes each) of sprites that were not named ahead
+    /// and have not been drawn for a while: the loading window's backdrops once the skin's have
+    /// replaced them, the capture of a finished game. One drawn again is painted again. Pictures
+    /// in the atlas stay: their room is not reused until the atlas starts over.
+    void Sweep()
+    {
+        var kept = 0;
+        for (var i = 0; i < _made.Count; i++)
+        {
+            var s = _made[i];
+            if (s.BackendCache is SpriteTexture { Own.Id: not 0 } t && _frame - t.LastDrawn > IDLE_FRAMES && !_preparedSet.Contains(s))
+            {
+                UnloadOwn(t);
+                s.BackendCache = null;
+                s.BackendScale = 0;
+                continue;
+            }
+            _made[kept++] = s;
+        }
+        if (kept < _made.Count) _made.RemoveRange(kept, _made.Count - kept);
     }
 
     /// Every sprite is painted again on its next use, into a cleared atlas.
