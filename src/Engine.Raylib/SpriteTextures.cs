@@ -29,8 +29,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// Painting ahead of use stops for the frame after this long, so a loading window keeps moving.
     const double PREPARE_BUDGET_MS = 6;
     /// A texture of its own for a sprite nobody named ahead goes after this many frames undrawn.
-    const int IDLE_FRAMES = 120;
-    const int SWEEP_FRAMES = 60;
+    const int IDLE_FRAMES = 30;
+    const int SWEEP_FRAMES = 30;
 
     readonly FontLibrary _fonts;
     readonly List<Sprite> _made = new();
