@@ -55,22 +55,21 @@ public static class Program
             Seed = options.Seed,
             PerfPath = options.Perf,
         };
-        // the window system takes a good part of the start-up: everything that needs no window
-        // (the log, the preferences, the settings, the system's fonts) is read beside it, and the
-        // window shows only once the preferences could be read
-        var early = Task.Run(() => ReadFiles(options, args, dataDir, window));
+        // the window system takes a good part of the start-up: what needs no window (the log, the
+        // preferences, the system's fonts) is read beside it, and the window shows only once the
+        // preferences could be read
+        var early = new EarlyWork(() => ReadFiles(options, args, dataDir, window), () => FontLibrary.FromSystem(language));
         RaylibHost.OpenWindow(window);
-        var fonts = Task.Run(() => FontLibrary.FromSystem(language));
-        var (logFile, prefs) = early.GetAwaiter().GetResult();
+        var (logFile, prefs) = early.Files();
         using var log = logFile;
         if (prefs == null)
         {
             RaylibHost.CloseUnused();
-            fonts.GetAwaiter().GetResult().Dispose();
+            early.Fonts().Dispose();
             return 1;
         }
 
-        using var host = new RaylibHost(window, prefs, () => fonts.GetAwaiter().GetResult());
+        using var host = new RaylibHost(window, prefs, early.Fonts);
         return Play(host, options);
     }
 
@@ -95,6 +94,50 @@ public static class Program
         var shotWritten = host.Run();
         Log.Info("Quillbrook ends");
         return shotWritten ? 0 : 1;
+    }
+
+    /// The work of the start-up that needs no window, on a thread of its own beside the window's
+    /// start (a plain thread: the thread pool's own start would cost the main thread milliseconds
+    /// before the window is asked for): first the files, then the system's fonts.
+    sealed class EarlyWork
+    {
+        readonly Thread _thread;
+        readonly ManualResetEventSlim _filesRead = new(false);
+        (LogFile?, PreferenceStore?) _files;
+        volatile bool _filesDone;
+        FontLibrary? _fonts;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? _failure;
+
+        public EarlyWork(Func<(LogFile?, PreferenceStore?)> files, Func<FontLibrary> fonts)
+        {
+            _thread = new Thread(() =>
+            {
+                try
+                {
+                    _files = files();
+                    _filesDone = true;
+                    _filesRead.Set();
+                    _fonts = fonts();
+                }
+                catch (Exception e) { _failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+                finally { _filesRead.Set(); }
+            }) { IsBackground = true, Name = "start-up files" };
+            _thread.Start();
+        }
+
+        public (LogFile?, PreferenceStore?) Files()
+        {
+            _filesRead.Wait();
+            if (!_filesDone) _failure!.Throw();
+            return _files;
+        }
+
+        public FontLibrary Fonts()
+        {
+            _thread.Join();
+            _failure?.Throw();
+            return _fonts!;
+        }
     }
 
     /// The log and the preferences (null when their file cannot be read: the game then stops, and
