@@ -20,7 +20,17 @@ public sealed class FrameRecorder : IDisposable
     readonly int[] _gcStart = new int[3];
     long _frameStart, _cpuStart, _allocStart, _lastStart;
     int _frames, _rasterFrames, _firstPlay = -1;
-    double _firstFrameMs = -1;
+    double _firstLoopFrameMs = -1;
+    static DateTime _firstShownUtc;
+
+    /// Notes that the process has put its first frame on screen (a host that shows a frame before
+    /// its loop runs, the loading window's colours, says so); only the first call counts.
+    public static void NoteFirstFrame()
+    {
+        if (_firstShownUtc == default) _firstShownUtc = DateTime.UtcNow;
+    }
+
+    static double SinceStartMs(DateTime utc) => (utc - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
 
     public FrameRecorder(string path, string label)
     {
@@ -55,7 +65,7 @@ public sealed class FrameRecorder : IDisposable
     {
         var allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         var end = Stopwatch.GetTimestamp();
-        if (_firstFrameMs < 0) _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (_firstLoopFrameMs < 0) _firstLoopFrameMs = SinceStartMs(DateTime.UtcNow);
         var cpuMs = (drawCpuNs - _cpuStart) / 1e6f;
         _cpuMs.Add(cpuMs);
         _alloc.Add(allocated);
@@ -116,7 +126,11 @@ public sealed class FrameRecorder : IDisposable
         s.Add($"alloc_b_per_frame all {Mean(null)} {Waiting} {Mean(Waiting)} {Resolving} {Mean(Resolving)} max {(steady.Length == 0 ? 0 : steady.Max(i => _alloc[i]))}");
         s.Add(string.Create(c, $"gc gen0 {GC.CollectionCount(0) - _gcStart[0]} gen1 {GC.CollectionCount(1) - _gcStart[1]} gen2 {GC.CollectionCount(2) - _gcStart[2]}"));
         s.Add(string.Create(c, $"play_frames_rasterising {_rasterFrames}"));
-        s.Add(string.Create(c, $"first_frame_ms {_firstFrameMs:0}"));
+        // the first frame on screen, from the start of the process; and the first the frame loop
+        // drew (for the game, the loading window with its pictures)
+        var first = _firstShownUtc != default ? SinceStartMs(_firstShownUtc) : _firstLoopFrameMs;
+        s.Add(string.Create(c, $"first_frame_ms {first:0}"));
+        s.Add(string.Create(c, $"first_loop_frame_ms {_firstLoopFrameMs:0}"));
         s.Add(string.Create(c, $"process_cpu_s {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:0.00}"));
         s.Add(string.Create(c, $"peak_rss_mb {PeakRssMb():0.0}"));
         var gc = GC.GetGCMemoryInfo();

@@ -42,27 +42,44 @@ public sealed class RaylibHost : IDisposable
     /// Names what the game is doing this frame for the frame figures (`FrameRecorder.Waiting` ...).
     public Func<string>? PerfPhase;
 
-    /// Opens the window for a game whose preferences are already open (so a file that cannot be
-    /// read stops the game before any window shows).
-    public RaylibHost(WindowOptions options, PreferenceStore prefs)
+    /// Makes the window, hidden: the window system takes a good part of the start-up, so the work
+    /// that decides whether the game can start at all (its preferences) runs beside it, and a
+    /// game that cannot start never shows a window. The host's constructor shows it.
+    public static void OpenWindow(WindowOptions options)
     {
-        _options = options;
         // no multisampling: the canvas is drawn into a render texture without it and copied as one
         // rectangle, so a multisampled window only costs memory and CPU
         // our own log says what matters (no audio device, missing fonts) in one line each
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // raylib would wait for the window system inside its frame end while minimised, where
         // nothing of ours runs (no pause, no save, no quit on a signal); the loop below idles itself
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+    }
+
+    /// Closes a window made by OpenWindow that no host took (the game could not start).
+    public static void CloseUnused() => Raylib.CloseWindow();
+
+    /// Shows the window made by OpenWindow for a game whose preferences are open, with the loading
+    /// window's colours as its first frame, then sets up the rest. The fonts are the system's for
+    /// the game's language, asked for once the first frame is on screen (they may still be being
+    /// found beside it).
+    public RaylibHost(WindowOptions options, PreferenceStore prefs, Func<FontLibrary> fonts)
+    {
+        _options = options;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Backdrop is { } backdrop)
+        {
+            DrawBackdrop(backdrop.top, backdrop.bottom, options.Width, options.Height);
+            FrameRecorder.NoteFirstFrame();
+        }
         Raylib.SetWindowMinSize(180, 320);
         // Esc belongs to the game (pause), not to raylib
         Raylib.SetExitKey(KeyboardKey.Null);
         GlfwEvents.Install();
-        if (options.Backdrop is { } backdrop) DrawBackdrop(backdrop.top, backdrop.bottom, options.Width, options.Height);
 
         _audio = new RaylibAudioBackend();
-        _renderer = new RaylibRenderer(FontLibrary.FromSystem(options.Language));
+        _renderer = new RaylibRenderer(fonts());
 
         var app = new AppInfo
         {

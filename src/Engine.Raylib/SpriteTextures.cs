@@ -12,6 +12,8 @@ internal sealed class SpriteTexture
     public int Width, Height;
     // frames in a row the sprite was drawn larger than it was painted, and the largest of them
     public int LargerFrames, LastLarger = -2;
+    /// The frame it was last drawn in.
+    public int LastDrawn;
     public float LargerNeed;
 }
 
@@ -26,13 +28,19 @@ internal sealed unsafe class SpriteTextures : IDisposable
     const int SETTLE_FRAMES = 30;
     /// Painting ahead of use stops for the frame after this long, so a loading window keeps moving.
     const double PREPARE_BUDGET_MS = 6;
+    /// A texture of its own for a sprite nobody named ahead goes after this many frames undrawn.
+    const int IDLE_FRAMES = 30;
+    const int SWEEP_FRAMES = 30;
 
     readonly FontLibrary _fonts;
     readonly List<Sprite> _made = new();
     readonly Queue<SpriteUse> _queue = new();
     List<SpriteUse> _prepared = new();
+    readonly HashSet<Sprite> _preparedSet = new(ReferenceEqualityComparer.Instance);
     float _preparedAt;
     int _frame;
+    // the queue is put in painting order and the atlas sized for it once the scale is known
+    bool _planned;
 
     public SpriteAtlas Atlas { get; } = new();
     /// Sprites painted since the renderer last reset it (once a frame).
@@ -45,9 +53,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// Remembers what to paint ahead; the renderer works through it a little every frame.
     public void Prepare(IReadOnlyList<SpriteUse> uses, bool fresh)
     {
-        if (fresh) { ForgetAll(); _prepared = new List<SpriteUse>(uses); _queue.Clear(); }
+        if (fresh) { ForgetAll(); _prepared = new List<SpriteUse>(uses); _preparedSet.Clear(); _queue.Clear(); }
         else _prepared.AddRange(uses);
+        foreach (var u in uses) _preparedSet.Add(u.Sprite);
         foreach (var u in uses) _queue.Enqueue(u);
+        _planned = false;
     }
 
     /// Called at the start of every frame with the canvas's pixels per design unit.
@@ -61,18 +71,64 @@ internal sealed unsafe class SpriteTextures : IDisposable
             ForgetAll();
             _queue.Clear();
             foreach (var u in _prepared) _queue.Enqueue(u);
+            _planned = false;
         }
         _preparedAt = canvasScale;
-        if (_queue.Count == 0) return;
+        if (_queue.Count == 0)
+        {
+            if (_frame % SWEEP_FRAMES == 0) Sweep();
+            return;
+        }
+        if (!_planned) Plan(canvasScale);
         var start = Stopwatch.GetTimestamp();
         while (_queue.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < PREPARE_BUDGET_MS)
         {
             var u = _queue.Dequeue();
             var need = u.Scale * canvasScale;
             if (u.Sprite.BackendCache is SpriteTexture && u.Sprite.BackendScale >= need * 0.98f) continue;
-            Make(u.Sprite, Quantize(need, u.Sprite.BackendScale));
+            Make(u.Sprite, ScaleFor(u.Sprite, need));
         }
     }
+
+    /// The scale a sprite is painted at for drawing at `need`. Small ones take a step above it,
+    /// room for a pulse or a punch; one too large for the atlas (a backdrop over the whole
+    /// canvas, which nothing scales) is painted at exactly its size, as it costs megabytes a step.
+    static float ScaleFor(Sprite sprite, float need)
+    {
+        var have = sprite.BackendScale;
+        var step = Quantize(need, have);
+        var (w, h) = PixelSize(sprite, step);
+        return w > SpriteAtlas.MAX_SIDE || h > SpriteAtlas.MAX_SIDE ? MathF.Max(need, have) : step;
+    }
+
+    /// Puts what is left to paint tallest first, the order that packs the atlas best, and has the
+    /// atlas make its next page as tall as those pictures need.
+    void Plan(float canvasScale)
+    {
+        _planned = true;
+        var todo = new List<(SpriteUse use, int w, int h)>(_queue.Count);
+        foreach (var u in _queue)
+        {
+            var need = u.Scale * canvasScale;
+            if (u.Sprite.BackendCache is SpriteTexture && u.Sprite.BackendScale >= need * 0.98f) continue;
+            var (w, h) = PixelSize(u.Sprite, ScaleFor(u.Sprite, need));
+            todo.Add((u, w, h));
+        }
+        // a sprite named twice is painted once, at the larger of its scales
+        todo.Sort((a, b) => a.h != b.h ? b.h.CompareTo(a.h) : b.w.CompareTo(a.w));
+        var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        _queue.Clear();
+        var sizes = new List<(int, int)>(todo.Count);
+        foreach (var (u, w, h) in todo)
+        {
+            _queue.Enqueue(u);
+            if (seen.Add(u.Sprite) && WholePicture(u.Sprite) == null) sizes.Add((w, h));
+        }
+        if (sizes.Count > 0) Atlas.Plan(sizes);
+    }
+
+    static (int w, int h) PixelSize(Sprite sprite, float scale) =>
+        (Math.Clamp((int)MathF.Round(sprite.Size.X * scale), 1, MAX_SIDE), Math.Clamp((int)MathF.Round(sprite.Size.Y * scale), 1, MAX_SIDE));
 
     /// The sprite's pixels for drawing at `need` pixels per sprite unit.
     public SpriteTexture Get(Sprite sprite, float need)
@@ -80,6 +136,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var have = sprite.BackendScale;
         if (sprite.BackendCache is SpriteTexture t && have > 0)
         {
+            t.LastDrawn = _frame;
             if (need <= have * 1.02f) return t;
             if (t.LastLarger != _frame)
             {
@@ -92,7 +149,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             if (t.LargerFrames < SETTLE_FRAMES) return t;
             need = t.LargerNeed;
         }
-        return Make(sprite, Quantize(need, have));
+        return Make(sprite, ScaleFor(sprite, need));
     }
 
     static float Quantize(float need, float have)
@@ -107,8 +164,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         MadeThisFrame++;
         var old = sprite.BackendCache as SpriteTexture;
-        var w = Math.Clamp((int)MathF.Round(sprite.Size.X * scale), 1, MAX_SIDE);
-        var h = Math.Clamp((int)MathF.Round(sprite.Size.Y * scale), 1, MAX_SIDE);
+        var (w, h) = PixelSize(sprite, scale);
 
         var made = old ?? new SpriteTexture();
         if (old != null) UnloadOwn(old);
@@ -142,6 +198,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
         made.Width = w;
         made.Height = h;
+        made.LastDrawn = _frame;
         sprite.BackendCache = made;
         sprite.BackendScale = scale;
         Made?.Invoke(sprite, w, h);
@@ -201,6 +258,28 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         using var pixels = SpriteRasterizer.Rasterize(sprite.Recipe, sprite.Size, w, h, _fonts);
         return pixels.ToRgba8(premultiplied);
+    }
+
+    /// Gives back the textures of their own (megabytes each) of sprites that were not named ahead
+    /// and have not been drawn for a while: the loading window's backdrops once the skin's have
+    /// replaced them, the capture of a finished game. One drawn again is painted again. Pictures
+    /// in the atlas stay: their room is not reused until the atlas starts over.
+    void Sweep()
+    {
+        var kept = 0;
+        for (var i = 0; i < _made.Count; i++)
+        {
+            var s = _made[i];
+            if (s.BackendCache is SpriteTexture { Own.Id: not 0 } t && _frame - t.LastDrawn > IDLE_FRAMES && !_preparedSet.Contains(s))
+            {
+                UnloadOwn(t);
+                s.BackendCache = null;
+                s.BackendScale = 0;
+                continue;
+            }
+            _made[kept++] = s;
+        }
+        if (kept < _made.Count) _made.RemoveRange(kept, _made.Count - kept);
     }
 
     /// Every sprite is painted again on its next use, into a cleared atlas.

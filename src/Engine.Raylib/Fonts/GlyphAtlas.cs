@@ -44,7 +44,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         _texture = default;
-        var sheet = GlyphSheet.Paint(Face, EmPixels, _wanted);
+        using var sheet = GlyphSheet.Paint(Face, EmPixels, _wanted);
         _glyphs = sheet.Glyphs;
         fixed (byte* p = sheet.Rgba)
         {

@@ -113,14 +113,17 @@ public sealed class FontSet
     readonly Dictionary<string, ShapedText> _shaped = new();
     readonly Dictionary<string, ShapedText>.AlternateLookup<ReadOnlySpan<char>> _shapedBySpan;
     const int CACHE_LIMIT = 8192;
+    // the face that comes second, found when a character first needs more than the first face
+    Func<FontFace?>? _second;
 
-    internal FontSet(List<FontFace> faces, SKFontManager manager, SKFontStyle style, string[] languages)
+    internal FontSet(List<FontFace> faces, SKFontManager manager, SKFontStyle style, string[] languages, Func<FontFace?>? second = null)
     {
         if (faces.Count == 0) throw new ArgumentException("a font set needs a face");
         _faces = faces;
         _manager = manager;
         _style = style;
         _languages = languages;
+        _second = second;
         _shapedBySpan = _shaped.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
@@ -133,6 +136,17 @@ public sealed class FontSet
     {
         if (_byCodepoint.TryGetValue(codepoint, out var face)) return face;
         face = _faces.Find(f => f.Has(codepoint));
+        if (face == null && _second != null && !Codepoints.IsBlank(codepoint))
+        {
+            var second = _second();
+            _second = null;
+            if (second != null && !_faces.Exists(f => f.Typeface.FamilyName == second.Typeface.FamilyName && f.Typeface.FontWeight == second.Typeface.FontWeight))
+            {
+                _faces.Insert(1, second);
+                if (second.Has(codepoint)) face = second;
+            }
+            else second?.Dispose();
+        }
         if (face == null && !Codepoints.IsBlank(codepoint))
         {
             var found = _manager.MatchCharacter(null, _style, _languages, codepoint);
@@ -286,11 +300,15 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
 
     const int CJK_PROBE = 0x4E2D; // 中
 
-    /// The system's faces for a language.
+    /// The system's faces for a language. The CJK face (a collection of some twenty megabytes)
+    /// is opened at once only for a language written with it; for any other it is looked for
+    /// when a character first needs a face beyond the Latin one.
     public static FontLibrary FromSystem(string language)
     {
         var manager = SKFontManager.Default;
         var langs = new[] { CjkLanguage(language) };
+        var eager = IsCjk(language);
+        var missingSaid = 0;
         FontSet Make(SKFontStyle style)
         {
             var bold = style.Weight >= 600;
@@ -301,22 +319,41 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
                 if (faces.Exists(f => f.Typeface.FamilyName == t.FamilyName && f.Typeface.FontWeight == t.FontWeight)) return;
                 faces.Add(new FontFace(t, bold && t.FontWeight < 600));
             }
+            FontFace? Cjk()
+            {
+                var cjk = manager.MatchCharacter("sans-serif", style, langs, CJK_PROBE);
+                if (cjk != null && FontFace.Has(cjk, CJK_PROBE)) return new FontFace(cjk, bold && cjk.FontWeight < 600);
+                cjk?.Dispose();
+                if (Interlocked.Exchange(ref missingSaid, 1) == 0) WarnNoCjk();
+                return null;
+            }
             // the Latin face must have Latin letters and digits: a CJK face that fontconfig gives for
             // "sans" may have neither
             var sans = manager.MatchFamily("sans-serif", style);
             if (sans != null && FontFace.Has(sans, 'A') && FontFace.Has(sans, '0')) Add(sans);
             else Add(manager.MatchCharacter(null, style, ["en"], 'A'));
-            var cjk = manager.MatchCharacter("sans-serif", style, langs, CJK_PROBE);
-            if (cjk != null && FontFace.Has(cjk, CJK_PROBE)) Add(cjk);
-            if (faces.Count == 0) Add(SKTypeface.Default);
-            return new FontSet(faces, manager, style, langs);
+            if (eager || faces.Count == 0)
+            {
+                if (Cjk() is { } cjk) { if (faces.Exists(f => f.Typeface.FamilyName == cjk.Typeface.FamilyName && f.Typeface.FontWeight == cjk.Typeface.FontWeight)) cjk.Dispose(); else faces.Add(cjk); }
+                if (faces.Count == 0) Add(SKTypeface.Default);
+                return new FontSet(faces, manager, style, langs);
+            }
+            return new FontSet(faces, manager, style, langs, Cjk);
         }
         var library = new FontLibrary(Make(SKFontStyle.Normal), Make(SKFontStyle.Bold));
         if (!library.Regular.Primary.Has('A'))
             Log.Warning("no font with Latin letters was found; text needs one (for example the fonts-dejavu-core package)");
-        if (!library.Regular.Faces.Any(f => f.Has(CJK_PROBE)))
-            Log.Warning("no font with Chinese characters was found; Chinese labels need one (for example the fonts-noto-cjk package)");
         return library;
+    }
+
+    static void WarnNoCjk() =>
+        Log.Warning("no font with Chinese characters was found; Chinese labels need one (for example the fonts-noto-cjk package)");
+
+    /// Whether the language is written with CJK characters.
+    static bool IsCjk(string language)
+    {
+        var l = language.Trim().ToLowerInvariant();
+        return l.StartsWith("zh", StringComparison.Ordinal) || l.StartsWith("ja", StringComparison.Ordinal) || l.StartsWith("ko", StringComparison.Ordinal);
     }
 
     /// Faces given in fallback order, the same for both styles (bold is emboldened where a face is

@@ -122,4 +122,21 @@ public class FontLibraryTests
     {
         Assert.Equal(tag, FontLibrary.CjkLanguage(language));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_latin_language_opens_the_CJK_face_only_when_a_character_needs_it_and_puts_it_second(bool bold)
+    {
+        using var fonts = FontLibrary.FromSystem("en");
+        var set = fonts.For(bold);
+        Assert.NotNull(set.Shape("Best 2048").Runs.Single().Face);
+        Assert.Single(set.Faces);
+
+        var runs = set.Shape(Mixed).Runs;
+        Assert.DoesNotContain(runs, r => r.Glyphs.Contains((ushort)0));
+        Assert.True(set.Faces.Count >= 2);
+        Assert.Same(set.Faces[1], runs[0].Face);
+        Assert.True(set.Faces[1].Has(0x6700), $"{set.Faces[1]} is second but has no 最");
+    }
 }
