@@ -110,11 +110,32 @@ internal sealed class QuadWriter
         return ref _quads[Count++];
     }
 
-    /// Whether the other frame would put exactly the same pixels on the screen.
-    public bool SameAs(QuadWriter other) =>
-        Count == other.Count
-        && MemoryMarshal.AsBytes(_quads.AsSpan(0, Count)).SequenceEqual(MemoryMarshal.AsBytes(other._quads.AsSpan(0, Count)))
-        && CollectionsMarshal.AsSpan(_clips).SequenceEqual(CollectionsMarshal.AsSpan(other._clips));
+    /// Whether the other frame puts the same picture on the screen: the same textures, clips,
+    /// colours and texture places, and every corner within `tolerance` pixels. Moves smaller
+    /// than that (a button breathing by hundredths of a pixel) do not show; they add up against
+    /// the frame on screen, so a slow drift is drawn once it amounts to something.
+    public bool SameAs(QuadWriter other, float tolerance)
+    {
+        if (Count != other.Count || !CollectionsMarshal.AsSpan(_clips).SequenceEqual(CollectionsMarshal.AsSpan(other._clips))) return false;
+        var mine = _quads.AsSpan(0, Count);
+        var theirs = other._quads.AsSpan(0, Count);
+        for (var i = 0; i < mine.Length; i++)
+        {
+            ref readonly var a = ref mine[i];
+            ref readonly var b = ref theirs[i];
+            if (a.Texture != b.Texture || a.Clip != b.Clip || a.Color != b.Color
+                || a.T0 != b.T0 || a.T1 != b.T1 || a.T2 != b.T2 || a.T3 != b.T3
+                || !Near(a.P0, b.P0, tolerance) || !Near(a.P1, b.P1, tolerance)
+                || !Near(a.P2, b.P2, tolerance) || !Near(a.P3, b.P3, tolerance)) return false;
+        }
+        return true;
+    }
+
+    static bool Near(Vector2 a, Vector2 b, float tolerance)
+    {
+        var d = Vector2.Abs(a - b);
+        return d.X <= tolerance && d.Y <= tolerance;
+    }
 
     /// Sends the quads to raylib's batch; the canvas's top-left pixel is at (left, top) of a
     /// framebuffer `height` pixels high (clip rectangles are set in its terms). Returns the

@@ -14,6 +14,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
 {
     /// A picture unchanged for this long is drawn again anyway, in case the window system lost it.
     const double REFRESH_SECONDS = 0.5;
+    /// Corners that moved less than this (in pixels) since the frame on screen leave it as it is.
+    const float STILL_PIXELS = 1f / 32;
 
     readonly FontLibrary _fonts;
     readonly FontAtlases _atlases = new();
@@ -89,7 +91,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
 
         // textures painted this frame may sit where old ones were, under the same names
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
-        Presented = _invalid || Rasterised > 0 || _layout != _shownLayout || !_quads.SameAs(_shown)
+        Presented = _invalid || Rasterised > 0 || _layout != _shownLayout || !_quads.SameAs(_shown, STILL_PIXELS)
             || System.Diagnostics.Stopwatch.GetElapsedTime(_shownAt, now).TotalSeconds >= REFRESH_SECONDS;
         if (!Presented)
         {
