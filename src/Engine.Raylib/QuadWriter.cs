@@ -42,20 +42,34 @@ internal sealed class QuadWriter
     Quad[] _quads = new Quad[2048];
     readonly List<PixelRect> _clips = new(8);
     int _clip = -1;
+    // what can be seen of the canvas: all of it, or the clip rectangle; quads outside are dropped
+    Vector2 _canvas, _seenMin, _seenMax;
 
     public int Count { get; private set; }
 
+    /// Starts a frame on a canvas of this many pixels.
+    public void Begin(int width, int height)
+    {
+        _canvas = new Vector2(width, height);
+        Clear();
+    }
+
+    /// Forgets the quads written so far (something opaque covers them all).
     public void Clear()
     {
         Count = 0;
         _clips.Clear();
         _clip = -1;
+        _seenMin = Vector2.Zero;
+        _seenMax = _canvas;
     }
 
     /// Quads written from here on are clipped to the rectangle (null: not clipped).
     public void SetClip(PixelRect? clip)
     {
-        if (clip is not { } r) { _clip = -1; return; }
+        if (clip is not { } r) { _clip = -1; _seenMin = Vector2.Zero; _seenMax = _canvas; return; }
+        _seenMin = Vector2.Max(Vector2.Zero, new Vector2(r.X, r.Y));
+        _seenMax = Vector2.Min(_canvas, new Vector2(r.X + r.W, r.Y + r.H));
         if (_clip >= 0 && _clips[_clip] == r) return;
         _clips.Add(r);
         _clip = _clips.Count - 1;
@@ -77,6 +91,7 @@ internal sealed class QuadWriter
         q.T2 = new Vector2(u1, v1);
         q.T3 = new Vector2(u1, v0);
         q.Color = c;
+        DropIfUnseen(q);
     }
 
     /// A triangle, kept as a quad whose last corner repeats (the batch keeps quads in step), in
@@ -102,6 +117,15 @@ internal sealed class QuadWriter
         q.P0 = pa; q.P1 = pb; q.P2 = pc; q.P3 = pc;
         q.T0 = ua; q.T1 = ub; q.T2 = uc; q.T3 = uc;
         q.Color = col;
+        DropIfUnseen(q);
+    }
+
+    /// A quad wholly off the canvas or outside its clip puts no pixel anywhere.
+    void DropIfUnseen(in Quad q)
+    {
+        var lo = Vector2.Min(Vector2.Min(q.P0, q.P1), Vector2.Min(q.P2, q.P3));
+        var hi = Vector2.Max(Vector2.Max(q.P0, q.P1), Vector2.Max(q.P2, q.P3));
+        if (hi.X <= _seenMin.X || hi.Y <= _seenMin.Y || lo.X >= _seenMax.X || lo.Y >= _seenMax.Y) Count--;
     }
 
     ref Quad Next()

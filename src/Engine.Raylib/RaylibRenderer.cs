@@ -73,7 +73,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
 
         _sprites.BeginFrame(_scale);
         _atlases.BuiltThisFrame = 0;
-        _quads.Clear();
+        _quads.Begin(w, h);
         _clip = -1;
         var items = list.Items;
         for (var i = 0; i < items.Count; i++)
