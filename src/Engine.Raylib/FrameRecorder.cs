@@ -19,7 +19,7 @@ public sealed class FrameRecorder : IDisposable
     readonly char[] _line = new char[256];
     readonly int[] _gcStart = new int[3];
     long _frameStart, _cpuStart, _allocStart, _lastStart;
-    int _frames, _rasterFrames, _firstPlay = -1;
+    int _frames, _rasterFrames, _skipped, _firstPlay = -1;
     double _firstLoopFrameMs = -1;
     static DateTime _firstShownUtc;
 
@@ -60,9 +60,11 @@ public sealed class FrameRecorder : IDisposable
     }
 
     /// After the frame is on screen. The stamps are Stopwatch timestamps taken along the frame;
-    /// drawCpuNs is the thread's CPU clock when drawing was done (before the buffer swap).
-    public void EndFrame(long updateEnd, long drawListEnd, long drawEnd, long drawCpuNs, string phase, int switches, int rasterised)
+    /// drawCpuNs is the thread's CPU clock when drawing was done (before the buffer swap), or when
+    /// the frame was found to look like the one on screen and was not drawn (not presented).
+    public void EndFrame(long updateEnd, long drawListEnd, long drawEnd, long drawCpuNs, string phase, int switches, int rasterised, bool presented = true)
     {
+        if (!presented) _skipped++;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         var end = Stopwatch.GetTimestamp();
         if (_firstLoopFrameMs < 0) _firstLoopFrameMs = SinceStartMs(DateTime.UtcNow);
@@ -112,6 +114,7 @@ public sealed class FrameRecorder : IDisposable
         var frames = _frameMs.ToArray();
         var cpu = _cpuMs.ToArray();
         s.Add(string.Create(c, $"frames {_frames}"));
+        s.Add(string.Create(c, $"frames_not_drawn {_skipped}"));
         // from the first wait for a shot on: the loading window is not play
         var play = _firstPlay < 0 ? [] : frames.Skip(_firstPlay).ToArray();
         s.Add(string.Create(c, $"frame_ms p50 {P(frames, 50):0.00} p99 {P(frames, 99):0.00} max {frames.DefaultIfEmpty().Max():0.00} play_max {play.DefaultIfEmpty().Max():0.00} play_over25 {play.Count(f => f > 25)}"));

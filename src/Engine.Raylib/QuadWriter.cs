@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Quillbrook.Engine.RaylibBackend;
@@ -17,45 +18,85 @@ public readonly record struct Rgba8(byte R, byte G, byte B, byte A)
     static byte B8(float v) => (byte)(Mathf.Clamp01(v) * 255f + 0.5f);
 }
 
-/// Sends textured quads and triangles to raylib's batch, each corner taken through a matrix from
-/// the shape's own space (y up) into the target's pixels (y down).
-internal static class QuadWriter
+/// A clip rectangle in the canvas's pixels, y down from its top.
+[StructLayout(LayoutKind.Sequential)]
+internal readonly record struct PixelRect(int X, int Y, int W, int H);
+
+/// One textured quad in the canvas's pixels (y down), corners top-left, bottom-left,
+/// bottom-right, top-right; a triangle repeats its last corner.
+[StructLayout(LayoutKind.Sequential)]
+internal struct Quad
 {
-    static uint _texture;
+    public uint Texture;
+    /// Index into the frame's clips, -1 for none.
+    public int Clip;
+    public Vector2 P0, P1, P2, P3;
+    public Vector2 T0, T1, T2, T3;
+    public Rgba8 Color;
+}
 
-    /// Texture changes since the last reset: each one ends a batch of quads.
-    public static int Switches;
+/// A frame's quads, written into a reused buffer before anything reaches raylib: a frame the
+/// same as the one on screen need not be drawn at all, and a capture can draw the frame again.
+internal sealed class QuadWriter
+{
+    Quad[] _quads = new Quad[2048];
+    readonly List<PixelRect> _clips = new(8);
+    int _clip = -1;
+    // what can be seen of the canvas: all of it, or the clip rectangle; quads outside are dropped
+    Vector2 _canvas, _seenMin, _seenMax;
 
-    public static void ResetCount() { Switches = 0; _texture = uint.MaxValue; }
+    public int Count { get; private set; }
 
-    static void Use(uint texture)
+    /// Starts a frame on a canvas of this many pixels.
+    public void Begin(int width, int height)
     {
-        if (texture != _texture) { _texture = texture; Switches++; }
-        Rlgl.SetTexture(texture);
+        _canvas = new Vector2(width, height);
+        Clear();
+    }
+
+    /// Forgets the quads written so far (something opaque covers them all).
+    public void Clear()
+    {
+        Count = 0;
+        _clips.Clear();
+        _clip = -1;
+        _seenMin = Vector2.Zero;
+        _seenMax = _canvas;
+    }
+
+    /// Quads written from here on are clipped to the rectangle (null: not clipped).
+    public void SetClip(PixelRect? clip)
+    {
+        if (clip is not { } r) { _clip = -1; _seenMin = Vector2.Zero; _seenMax = _canvas; return; }
+        _seenMin = Vector2.Max(Vector2.Zero, new Vector2(r.X, r.Y));
+        _seenMax = Vector2.Min(_canvas, new Vector2(r.X + r.W, r.Y + r.H));
+        if (_clip >= 0 && _clips[_clip] == r) return;
+        _clips.Add(r);
+        _clip = _clips.Count - 1;
     }
 
     /// A rectangle from (x0, y0) to (x1, y1) in local space; u0, v0 is the texture at its top-left corner.
-    public static void Rect(uint texture, in Matrix3x2 m, float x0, float y0, float x1, float y1,
-        float u0, float v0, float u1, float v1, Rgba8 c, Vector2 nudge = default)
+    public void Rect(uint texture, in Matrix3x2 m, float x0, float y0, float x1, float y1,
+        float u0, float v0, float u1, float v1, Rgba8 c)
     {
-        var tl = Vector2.Transform(new Vector2(x0, y1), m) + nudge;
-        var bl = Vector2.Transform(new Vector2(x0, y0), m) + nudge;
-        var br = Vector2.Transform(new Vector2(x1, y0), m) + nudge;
-        var tr = Vector2.Transform(new Vector2(x1, y1), m) + nudge;
-        Rlgl.CheckRenderBatchLimit(4);
-        Use(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
+        ref var q = ref Next();
+        q.Texture = texture;
+        q.Clip = _clip;
+        q.P0 = Vector2.Transform(new Vector2(x0, y1), m);
+        q.P1 = Vector2.Transform(new Vector2(x0, y0), m);
+        q.P2 = Vector2.Transform(new Vector2(x1, y0), m);
+        q.P3 = Vector2.Transform(new Vector2(x1, y1), m);
+        q.T0 = new Vector2(u0, v0);
+        q.T1 = new Vector2(u0, v1);
+        q.T2 = new Vector2(u1, v1);
+        q.T3 = new Vector2(u1, v0);
+        q.Color = c;
+        DropIfUnseen(q);
     }
 
-    /// A triangle, sent as a quad whose last corner repeats (the batch keeps quads in step), in
+    /// A triangle, kept as a quad whose last corner repeats (the batch keeps quads in step), in
     /// either winding.
-    public static void Triangle(uint texture, in Matrix3x2 m, Vector2 a, Vector2 b, Vector2 c,
+    public void Triangle(uint texture, in Matrix3x2 m, Vector2 a, Vector2 b, Vector2 c,
         Vector2 ua, Vector2 ub, Vector2 uc, Rgba8 col)
     {
         var pa = Vector2.Transform(a, m);
@@ -70,14 +111,93 @@ internal static class QuadWriter
             (pb, pc) = (pc, pb);
             (ub, uc) = (uc, ub);
         }
-        Rlgl.CheckRenderBatchLimit(4);
-        Use(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(pa.X, pa.Y);
-        Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(pb.X, pb.Y);
-        Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(pc.X, pc.Y);
-        Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(pc.X, pc.Y);
-        Rlgl.End();
+        ref var q = ref Next();
+        q.Texture = texture;
+        q.Clip = _clip;
+        q.P0 = pa; q.P1 = pb; q.P2 = pc; q.P3 = pc;
+        q.T0 = ua; q.T1 = ub; q.T2 = uc; q.T3 = uc;
+        q.Color = col;
+        DropIfUnseen(q);
+    }
+
+    /// A quad wholly off the canvas or outside its clip puts no pixel anywhere.
+    void DropIfUnseen(in Quad q)
+    {
+        var lo = Vector2.Min(Vector2.Min(q.P0, q.P1), Vector2.Min(q.P2, q.P3));
+        var hi = Vector2.Max(Vector2.Max(q.P0, q.P1), Vector2.Max(q.P2, q.P3));
+        if (hi.X <= _seenMin.X || hi.Y <= _seenMin.Y || lo.X >= _seenMax.X || lo.Y >= _seenMax.Y) Count--;
+    }
+
+    ref Quad Next()
+    {
+        if (Count == _quads.Length) Array.Resize(ref _quads, _quads.Length * 2);
+        return ref _quads[Count++];
+    }
+
+    /// Whether the other frame puts the same picture on the screen: the same textures, clips,
+    /// colours and texture places, and every corner within `tolerance` pixels. Moves smaller
+    /// than that (a button breathing by hundredths of a pixel) do not show; they add up against
+    /// the frame on screen, so a slow drift is drawn once it amounts to something.
+    public bool SameAs(QuadWriter other, float tolerance)
+    {
+        if (Count != other.Count || !CollectionsMarshal.AsSpan(_clips).SequenceEqual(CollectionsMarshal.AsSpan(other._clips))) return false;
+        var mine = _quads.AsSpan(0, Count);
+        var theirs = other._quads.AsSpan(0, Count);
+        for (var i = 0; i < mine.Length; i++)
+        {
+            ref readonly var a = ref mine[i];
+            ref readonly var b = ref theirs[i];
+            if (a.Texture != b.Texture || a.Clip != b.Clip || a.Color != b.Color
+                || a.T0 != b.T0 || a.T1 != b.T1 || a.T2 != b.T2 || a.T3 != b.T3
+                || !Near(a.P0, b.P0, tolerance) || !Near(a.P1, b.P1, tolerance)
+                || !Near(a.P2, b.P2, tolerance) || !Near(a.P3, b.P3, tolerance)) return false;
+        }
+        return true;
+    }
+
+    static bool Near(Vector2 a, Vector2 b, float tolerance)
+    {
+        var d = Vector2.Abs(a - b);
+        return d.X <= tolerance && d.Y <= tolerance;
+    }
+
+    /// Sends the quads to raylib's batch; the canvas's top-left pixel is at (left, top) of a
+    /// framebuffer `height` pixels high (clip rectangles are set in its terms). Returns the
+    /// number of texture changes, each of which ends a batch.
+    public int Submit(int left, int top, int height)
+    {
+        var switches = 0;
+        var texture = uint.MaxValue;
+        var clip = -1;
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var q = ref _quads[i];
+            if (q.Clip != clip)
+            {
+                Rlgl.DrawRenderBatchActive();
+                clip = q.Clip;
+                if (clip < 0) Rlgl.DisableScissorTest();
+                else
+                {
+                    var r = _clips[clip];
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(left + r.X, height - (top + r.Y + r.H), r.W, r.H);
+                }
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            if (q.Texture != texture) { texture = q.Texture; switches++; }
+            Rlgl.SetTexture(q.Texture);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+            Rlgl.TexCoord2f(q.T0.X, q.T0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+            Rlgl.TexCoord2f(q.T1.X, q.T1.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+            Rlgl.TexCoord2f(q.T2.X, q.T2.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+            Rlgl.TexCoord2f(q.T3.X, q.T3.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (clip >= 0) Rlgl.DisableScissorTest();
+        Rlgl.SetTexture(0);
+        return switches;
     }
 }

@@ -31,7 +31,7 @@ public sealed class RaylibHost : IDisposable
     readonly RaylibRenderer _renderer;
     readonly RaylibAudioBackend _audio;
     bool _focused = true, _minimised;
-    int _fps;
+    readonly FramePacer _pacer = new();
     volatile bool _quitAsked;
     readonly ManualResetEventSlim _finished = new(false);
 
@@ -116,6 +116,7 @@ public sealed class RaylibHost : IDisposable
             {
                 if (_options.Frames is { } limit && frames >= limit) break;
                 perf?.BeginFrame();
+                var step = _pacer.Step();
                 WindowEvents();
                 if (_minimised)
                 {
@@ -126,13 +127,16 @@ public sealed class RaylibHost : IDisposable
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 UpdateScreen();
-                UpdateFrameRate();
+                _pacer.FrameRate = Scene.Clock.TargetFrameRate;
                 RaylibInput.Feed(Scene.Input, Scene.Screen);
                 BeforeFrame?.Invoke();
                 // a stall (a dragged window, a breakpoint) must not become one giant step
-                Loop.RunFrame(Math.Min(Raylib.GetFrameTime(), 0.25));
+                Loop.RunFrame(Math.Min(step, 0.25));
+                // drawn or not (a frame like the last is not), the frame lasts its period
+                _pacer.Wait();
+                Raylib.PollInputEvents();
                 perf?.EndFrame(Loop.UpdateEnd, Loop.DrawListEnd, _renderer.DrawEnd, _renderer.DrawEndCpuNs,
-                    PerfPhase?.Invoke() ?? FrameRecorder.Other, _renderer.TextureSwitches, _renderer.Rasterised);
+                    PerfPhase?.Invoke() ?? FrameRecorder.Other, _renderer.TextureSwitches, _renderer.Rasterised, _renderer.Presented);
                 frames++;
             }
             perf?.Finish();
@@ -175,20 +179,12 @@ public sealed class RaylibHost : IDisposable
         Scene.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
     }
 
-    void UpdateFrameRate()
-    {
-        var want = Scene.Clock.TargetFrameRate;
-        if (want == _fps) return;
-        _fps = want;
-        Raylib.SetTargetFPS(want);
-    }
-
     void WindowEvents()
     {
         var focused = Raylib.IsWindowFocused();
-        if (focused != _focused) { _focused = focused; Scene.NotifyFocus(focused); }
+        if (focused != _focused) { _focused = focused; _renderer.Invalidate(); Scene.NotifyFocus(focused); }
         var minimised = Raylib.IsWindowMinimized();
-        if (minimised != _minimised) { _minimised = minimised; Scene.NotifyPause(minimised); }
+        if (minimised != _minimised) { _minimised = minimised; _renderer.Invalidate(); Scene.NotifyPause(minimised); }
     }
 
     bool SaveScreenshot(string path)

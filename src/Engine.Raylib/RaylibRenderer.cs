@@ -6,16 +6,27 @@ using RlColor = Raylib_cs.Color;
 
 namespace Quillbrook.Engine.RaylibBackend;
 
-/// Draws the frame's draw list into a render texture the size of the letterboxed canvas in real
-/// pixels, then puts that texture in the middle of the window. Everything is premultiplied.
+/// Draws the frame's draw list straight into the window, the canvas in the middle of it in real
+/// pixels, with the letterbox around it. The frame's quads are written into a buffer of our own
+/// first: a frame exactly like the one on screen is not drawn again (the window keeps showing it),
+/// and a capture draws the last frame again into a texture. Everything is premultiplied.
 public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePainter, IDisposable
 {
+    /// A picture unchanged for this long is drawn again anyway, in case the window system lost it.
+    const double REFRESH_SECONDS = 0.5;
+    /// Corners that moved less than this (in pixels) since the frame on screen leave it as it is.
+    const float STILL_PIXELS = 1f / 32;
+
     readonly FontLibrary _fonts;
     readonly FontAtlases _atlases = new();
     readonly SpriteTextures _sprites;
     readonly List<TextLine> _lines = new(8);
-    RenderTexture2D _target;
-    int _targetW, _targetH;
+    // the frame being written and the one on screen
+    QuadWriter _quads = new(), _shown = new();
+    // what else decides the picture: the canvas's place in the window, the window, the letterbox
+    (int x, int y, int w, int h, int screenW, int screenH, Color letterbox) _layout, _shownLayout;
+    long _shownAt;
+    bool _invalid = true;
     float _scale;
     Matrix3x2 _toPixels;
     int _clip = -2;
@@ -28,6 +39,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
     /// Texture changes while drawing the last frame, and sprites and glyph atlases painted during it.
     public int TextureSwitches { get; private set; }
     public int Rasterised => _sprites.MadeThisFrame + _atlases.BuiltThisFrame;
+    /// Whether the last frame was drawn and put on screen; false when the one shown already was it.
+    public bool Presented { get; private set; }
     /// Told of each sprite painted, with its pixel size.
     public Action<Sprite, int, int>? SpritePainted { set => _sprites.Made = value; }
 
@@ -45,8 +58,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
 
     public void Prepare(IReadOnlyList<SpriteUse> uses, bool fresh) => _sprites.Prepare(uses, fresh);
 
-    /// The canvas as last drawn (y up in the texture, as OpenGL keeps it).
-    public RenderTexture2D Target => _target;
+    /// The next frame is drawn even if it looks the same (the window was uncovered, refocused, restored).
+    public void Invalidate() => _invalid = true;
 
     public void Render(Scene scene, DrawList list)
     {
@@ -54,22 +67,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
         var vp = screen.Viewport;
         var w = Math.Max(1, (int)MathF.Round(vp.w));
         var h = Math.Max(1, (int)MathF.Round(vp.h));
-        if (w != _targetW || h != _targetH || _target.Id == 0)
-        {
-            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            _targetW = w; _targetH = h;
-        }
+        _layout = ((int)MathF.Round(vp.x), (int)MathF.Round(vp.y), w, h, screen.Width, screen.Height, Letterbox);
         _scale = w / screen.DesignWidth;
         _toPixels = new Matrix3x2(_scale, 0, 0, -_scale, w * 0.5f, h * 0.5f);
 
         _sprites.BeginFrame(_scale);
         _atlases.BuiltThisFrame = 0;
-        QuadWriter.ResetCount();
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _quads.Begin(w, h);
         _clip = -1;
         var items = list.Items;
         for (var i = 0; i < items.Count; i++)
@@ -84,25 +88,70 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
                 case ParticleEmitter pe: DrawParticles(pe, m, it.Alpha); break;
             }
         }
-        SetClip(list, -1);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
 
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRl(Letterbox));
-        var src = new Rectangle(0, 0, w, -h);
-        var dst = new Rectangle(MathF.Round(vp.x), MathF.Round(vp.y), w, h);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, RlColor.White);
-        Raylib.EndBlendMode();
-        TextureSwitches = QuadWriter.Switches;
-        if (Measure)
+        // textures painted this frame may sit where old ones were, under the same names
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        Presented = _invalid || Rasterised > 0 || _layout != _shownLayout || !_quads.SameAs(_shown, STILL_PIXELS)
+            || System.Diagnostics.Stopwatch.GetElapsedTime(_shownAt, now).TotalSeconds >= REFRESH_SECONDS;
+        if (!Presented)
         {
-            Rlgl.DrawRenderBatchActive();
-            DrawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
-            DrawEndCpuNs = FrameRecorder.ThreadCpuNs();
+            TextureSwitches = 0;
+            Stamp();
+            return;
         }
-        Raylib.EndDrawing();
+        (_quads, _shown) = (_shown, _quads);
+        _shownLayout = _layout;
+        _shownAt = now;
+        _invalid = false;
+        Present();
+    }
+
+    /// Draws the frame on screen into the back buffer and swaps; the host waits out the frame
+    /// and reads the window's events itself.
+    void Present()
+    {
+        var (x, y, w, h, _, _, letterbox) = _shownLayout;
+        var fw = Raylib.GetRenderWidth();
+        var fh = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        var glY = fh - (y + h);
+        if (x == 0 && y == 0 && w == fw && h == fh) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        else
+        {
+            // the bars in the letterbox colour, the canvas black underneath its pictures
+            Raylib.ClearBackground(ToRl(letterbox));
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, glY, w, h);
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            Rlgl.DisableScissorTest();
+        }
+        // the canvas's pixels map 1:1 onto its place in the window
+        Rlgl.Viewport(x, glY, w, h);
+        Ortho(w, h);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        TextureSwitches = _shown.Submit(x, y, fh);
+        Raylib.EndBlendMode();
+        Rlgl.Viewport(0, 0, fw, fh);
+        Ortho(fw, fh);
+        Stamp();
+        Raylib.SwapScreenBuffer();
+    }
+
+    static void Ortho(int w, int h)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    void Stamp()
+    {
+        if (!Measure) return;
+        Rlgl.DrawRenderBatchActive();
+        DrawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawEndCpuNs = FrameRecorder.ThreadCpuNs();
     }
 
     internal static RlColor ToRl(Color c) => new((byte)(Mathf.Clamp01(c.r) * 255), (byte)(Mathf.Clamp01(c.g) * 255), (byte)(Mathf.Clamp01(c.b) * 255), (byte)(Mathf.Clamp01(c.a) * 255));
@@ -110,14 +159,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
     void SetClip(DrawList list, int clip)
     {
         if (clip == _clip) return;
-        if (_clip >= 0) Raylib.EndScissorMode();
         _clip = clip;
-        if (clip < 0) return;
+        if (clip < 0) { _quads.SetClip(null); return; }
         var c = list.Clips[clip];
         var a = Vector2.Transform(new Vector2(c.X, c.Y + c.W), _toPixels);
         var x0 = (int)MathF.Floor(a.X); var y0 = (int)MathF.Floor(a.Y);
         var x1 = (int)MathF.Ceiling(a.X + c.Z * _scale); var y1 = (int)MathF.Ceiling(a.Y + c.W * _scale);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _quads.SetClip(new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
     }
 
     // ---- images ----------------------------------------------------------------------------
@@ -136,7 +184,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
         {
             var white = _sprites.Atlas.White;
             if (img.Type == ImageType.Filled) DrawFilled(img, m, min, size, white, c);
-            else QuadWriter.Rect(white.Texture, m, min.X, min.Y, min.X + size.X, min.Y + size.Y, white.U0, white.V0, white.U1, white.V1, c);
+            else _quads.Rect(white.Texture, m, min.X, min.Y, min.X + size.X, min.Y + size.Y, white.U0, white.V0, white.U1, white.V1, c);
             return;
         }
 
@@ -153,7 +201,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
         var stretch = img.Type == ImageType.Sliced || sprite.Size.X <= 0 || sprite.Size.Y <= 0
             ? 1f
             : MathF.Max(size.X / sprite.Size.X, size.Y / sprite.Size.Y);
-        var slot = _sprites.Get(sprite, AxisScale(m) * stretch).Slot;
+        var painted = _sprites.Get(sprite, AxisScale(m) * stretch);
+        var slot = painted.Slot;
 
         switch (img.Type)
         {
@@ -164,12 +213,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
                 DrawFilled(img, m, min, size, slot, c);
                 break;
             default:
-                QuadWriter.Rect(slot.Texture, m, min.X, min.Y, min.X + size.X, min.Y + size.Y, slot.U0, slot.V0, slot.U1, slot.V1, c);
+                // an opaque picture over the whole canvas hides everything drawn before it
+                if (painted.Opaque && c.A == 255 && _clip < 0 && CoversCanvas(m, min, size)) _quads.Clear();
+                _quads.Rect(slot.Texture, m, min.X, min.Y, min.X + size.X, min.Y + size.Y, slot.U0, slot.V0, slot.U1, slot.V1, c);
                 break;
         }
     }
 
-    static void DrawSliced(Sprite sprite, in AtlasSlot tex, in Matrix3x2 m, Vector2 min, Vector2 size, Rgba8 c)
+    bool CoversCanvas(in Matrix3x2 m, Vector2 min, Vector2 size)
+    {
+        if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f) return false;
+        var a = Vector2.Transform(min, m);
+        var b = Vector2.Transform(min + size, m);
+        var lo = Vector2.Min(a, b); var hi = Vector2.Max(a, b);
+        return lo.X <= 0.01f && lo.Y <= 0.01f && hi.X >= _layout.w - 0.01f && hi.Y >= _layout.h - 0.01f;
+    }
+
+    void DrawSliced(Sprite sprite, in AtlasSlot tex, in Matrix3x2 m, Vector2 min, Vector2 size, Rgba8 c)
     {
         var b = sprite.Border; // left, bottom, right, top
         var sx = sprite.Size.X; var sy = sprite.Size.Y;
@@ -184,11 +244,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
         for (var i = 0; i < 3; i++)
         {
             if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
-            QuadWriter.Rect(tex.Texture, m, xs[i], ys[j], xs[i + 1], ys[j + 1], tex.U(us[i]), tex.V(vs[j + 1]), tex.U(us[i + 1]), tex.V(vs[j]), c);
+            _quads.Rect(tex.Texture, m, xs[i], ys[j], xs[i + 1], ys[j + 1], tex.U(us[i]), tex.V(vs[j + 1]), tex.U(us[i + 1]), tex.V(vs[j]), c);
         }
     }
 
-    static void DrawFilled(UI.Image img, in Matrix3x2 m, Vector2 min, Vector2 size, in AtlasSlot tex, Rgba8 c)
+    void DrawFilled(UI.Image img, in Matrix3x2 m, Vector2 min, Vector2 size, in AtlasSlot tex, Rgba8 c)
     {
         var f = Mathf.Clamp01(img.FillAmount);
         if (f <= 0) return;
@@ -199,7 +259,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
                 var fromRight = img.FillOrigin == 1;
                 var x0 = fromRight ? min.X + size.X * (1 - f) : min.X;
                 var x1 = fromRight ? min.X + size.X : min.X + size.X * f;
-                QuadWriter.Rect(tex.Texture, m, x0, min.Y, x1, min.Y + size.Y, tex.U((x0 - min.X) / size.X), tex.V0, tex.U((x1 - min.X) / size.X), tex.V1, c);
+                _quads.Rect(tex.Texture, m, x0, min.Y, x1, min.Y + size.Y, tex.U((x0 - min.X) / size.X), tex.V0, tex.U((x1 - min.X) / size.X), tex.V1, c);
                 break;
             }
             case FillMethod.Vertical:
@@ -207,7 +267,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
                 var fromTop = img.FillOrigin == 1;
                 var y0 = fromTop ? min.Y + size.Y * (1 - f) : min.Y;
                 var y1 = fromTop ? min.Y + size.Y : min.Y + size.Y * f;
-                QuadWriter.Rect(tex.Texture, m, min.X, y0, min.X + size.X, y1, tex.U0, tex.V(1 - (y1 - min.Y) / size.Y), tex.U1, tex.V(1 - (y0 - min.Y) / size.Y), c);
+                _quads.Rect(tex.Texture, m, min.X, y0, min.X + size.X, y1, tex.U0, tex.V(1 - (y1 - min.Y) / size.Y), tex.U1, tex.V(1 - (y0 - min.Y) / size.Y), c);
                 break;
             }
             default:
@@ -217,7 +277,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
     }
 
     /// A pie of the rectangle: from the origin side, swept clockwise (or not) by the fill amount.
-    static void DrawRadial(UI.Image img, in Matrix3x2 m, Vector2 min, Vector2 size, in AtlasSlot tex, Rgba8 c, float f)
+    void DrawRadial(UI.Image img, in Matrix3x2 m, Vector2 min, Vector2 size, in AtlasSlot tex, Rgba8 c, float f)
     {
         var centre = min + size * 0.5f;
         var half = size * 0.5f;
@@ -261,11 +321,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
         return d * MathF.Min(tx, ty);
     }
 
-    static void Tri(in AtlasSlot tex, in Matrix3x2 m, Vector2 a, Vector2 b, Vector2 cc, Vector2 min, Vector2 size, Rgba8 col)
+    void Tri(in AtlasSlot tex, in Matrix3x2 m, Vector2 a, Vector2 b, Vector2 cc, Vector2 min, Vector2 size, Rgba8 col)
     {
         var t = tex;
         Vector2 Uv(Vector2 p) => new(t.U((p.X - min.X) / size.X), t.V(1 - (p.Y - min.Y) / size.Y));
-        QuadWriter.Triangle(tex.Texture, m, a, b, cc, Uv(a), Uv(b), Uv(cc), col);
+        _quads.Triangle(tex.Texture, m, a, b, cc, Uv(a), Uv(b), Uv(cc), col);
     }
 
     // ---- text ------------------------------------------------------------------------------
@@ -327,7 +387,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
                     var x1 = x0 + g.Width * u;
                     var y0 = y1 - g.Height * u;
                     float u0 = g.SrcX / tw, v0 = g.SrcY / th, u1 = (g.SrcX + g.Width) / tw, v1 = (g.SrcY + g.Height) / th;
-                    QuadWriter.Rect(atlas.TextureId, m, x0, y0, x1, y1, u0, v0, u1, v1, c);
+                    _quads.Rect(atlas.TextureId, m, x0, y0, x1, y1, u0, v0, u1, v1, c);
                 }
             }
         }
@@ -347,7 +407,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
             if (c.IsInvisible || p.Size <= 0) continue;
             var local = Matrix3x2.CreateRotation(p.Rotation * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(p.Position) * m;
             var h = p.Size * 0.5f;
-            QuadWriter.Rect(tex.Texture, local, -h, -h, h, h, tex.U0, tex.V0, tex.U1, tex.V1, c);
+            _quads.Rect(tex.Texture, local, -h, -h, h, h, tex.U0, tex.V0, tex.U1, tex.V1, c);
         }
     }
 
@@ -356,19 +416,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
 
     // ---- capture ---------------------------------------------------------------------------
 
-    /// The canvas as last drawn, top row first; null before the first frame.
+    /// The canvas as last drawn, top row first; null before the first frame. The last frame's
+    /// quads are drawn again into a texture of the canvas's size.
     public FrameImage? CaptureFrame()
     {
-        if (_target.Id == 0) return null;
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        if (_shownLayout.w == 0) return null;
+        var (_, _, w, h, _, _, _) = _shownLayout;
+        var target = Raylib.LoadRenderTexture(w, h);
         try
         {
-            Raylib.ImageFlipVertical(&image);
-            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-            return new FrameImage(image.Width, image.Height, bytes);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            _shown.Submit(0, 0, h);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                // OpenGL keeps the texture bottom row first
+                Raylib.ImageFlipVertical(&image);
+                Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+                var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+                return new FrameImage(image.Width, image.Height, bytes);
+            }
+            finally { Raylib.UnloadImage(image); }
         }
-        finally { Raylib.UnloadImage(image); }
+        finally { Raylib.UnloadRenderTexture(target); }
     }
 
     public void Dispose()
@@ -376,7 +450,5 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
         _sprites.Dispose();
         _atlases.Dispose();
         _fonts.Dispose();
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = default;
     }
 }

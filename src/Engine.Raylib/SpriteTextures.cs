@@ -10,6 +10,8 @@ internal sealed class SpriteTexture
     /// Set when the sprite has a texture to itself (too large for the atlas, or a captured frame).
     public Texture2D Own;
     public int Width, Height;
+    /// Every pixel fully opaque: whatever it covers cannot be seen.
+    public bool Opaque;
     // frames in a row the sprite was drawn larger than it was painted, and the largest of them
     public int LargerFrames, LastLarger = -2;
     /// The frame it was last drawn in.
@@ -155,6 +157,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     static float Quantize(float need, float have)
     {
         if (have > 0 && need <= have * 1.02f) return have;
+        // the first painting is at the size drawn: pixels 1:1 with the screen are sharper, and the
+        // software renderer copies them without filtering
+        if (have <= 0) return need;
         // steps of a quarter octave
         var step = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(need, 0.05f)) * 4f) / 4f);
         return MathF.Max(step, have);
@@ -178,6 +183,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             // cost a frame's worth of time and megabytes at the moment the results window opens
             (w, h) = (picture.Width, picture.Height);
             made.Own = Upload(picture);
+            made.Opaque = AllOpaque(picture.Rgba);
             made.Slot = WholeTexture(made.Own);
             // its own pixels at any size: never painted again until the sprite changes
             scale = float.MaxValue;
@@ -186,6 +192,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         {
             using var pixels = SpriteRasterizer.Rasterize(sprite.Recipe, sprite.Size, w, h, _fonts);
             var span = new ReadOnlySpan<byte>((void*)pixels.Bitmap.GetPixels(), w * h * 4);
+            made.Opaque = AllOpaque(span);
             if (Atlas.Add(span, w, h) is { } slot) made.Slot = slot;
             else
             {
@@ -229,9 +236,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     static Texture2D Upload(FrameImage picture)
     {
         var rgba = picture.Rgba;
-        var opaque = true;
-        for (var i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) { opaque = false; break; }
-        if (!opaque)
+        if (!AllOpaque(rgba))
         {
             rgba = (byte[])rgba.Clone();
             for (var i = 0; i < rgba.Length; i += 4)
@@ -251,6 +256,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
+    }
+
+    static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+        return true;
     }
 
     /// The sprite painted at w x h pixels, RGBA, top row first.

@@ -170,5 +170,29 @@ public sealed class WindowLifeTests : IDisposable
         Assert.Equal(0, game.WaitForExit());
     }
 
+    [Fact]
+    public void A_window_wider_than_9_16_shows_the_canvas_between_bars_and_takes_presses_on_it()
+    {
+        // 900 x 700: the canvas is 394 pixels wide in the middle (x 253 to 647), 0.729 pixels a
+        // design pixel of the default window, so Play (270, 540 there) is at (450, 394)
+        const int W = 900, H = 700;
+        using var game = StartPlaying(W, H, 450, 394);
+        Thread.Sleep(1000);
+
+        var letterbox = ((int)(RaylibLetterbox.r * 255), (int)(RaylibLetterbox.g * 255), (int)(RaylibLetterbox.b * 255));
+        bool IsBar((int r, int g, int b) c) => Math.Abs(c.r - letterbox.Item1) <= 3 && Math.Abs(c.g - letterbox.Item2) <= 3 && Math.Abs(c.b - letterbox.Item3) <= 3;
+        foreach (var y in new[] { 2, H / 2, H - 3 })
+        {
+            foreach (var x in new[] { 5, 200, 700, W - 5 })
+                Assert.True(game.Pixel(x, y) is { } p && IsBar(p), $"({x}, {y}) is not the letterbox: {game.Pixel(x, y)}");
+            var canvas = Enumerable.Range(0, 6).Select(i => game.Pixel(270 + i * 70, y)).ToList();
+            Assert.All(canvas, p => Assert.NotNull(p));
+            Assert.False(canvas.All(p => IsBar(p!.Value)), $"row {y} of the canvas is a bar: {string.Join(" ", canvas)}");
+        }
+
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit());
+    }
+
     static readonly Color RaylibLetterbox = Quillbrook.Engine.RaylibBackend.RaylibRenderer.DefaultLetterbox;
 }
