@@ -36,11 +36,7 @@ public abstract class InterstitialAdUnit : AdUnitDelayed
                 return;
             }
             // made only for a show that goes ahead: most asks end at the intervals
-            callback = () =>
-            {
-                onClosed?.Invoke();
-                intervals.SetAdsShowed();
-            };
+            callback = CountingClose(onClosed);
         }
         if (isIdentifierValid)
         {
@@ -56,6 +52,14 @@ public abstract class InterstitialAdUnit : AdUnitDelayed
         Log("(default_identifier) intervals is OK - show default ads");
         ((InterstitialAdUnit)GetDefaultUnitSameType()!).Show(callback, isForced, true);
     }
+
+    // in a method of its own: a lambda over a parameter makes its closure when the method is
+    // entered, so every refused ask would pay for it
+    Action CountingClose(Action? onClosed) => () =>
+    {
+        onClosed?.Invoke();
+        intervals.SetAdsShowed();
+    };
 
     public float GetDelayCurrent() => intervals.DelayCurrent;
     public bool IsShowAllowed() => intervals.isAdsAllowed;
