@@ -8,15 +8,19 @@ using Quillbrook.UI;
 
 // Classic games played headless by the self-player in one process, start-up included, and how
 // many times faster than real time they ran. Usage: Quillbrook.ClassicGames [GAMES] [SEED] [--scores]
-// (--scores prints each game's score and shots)
+// (--scores prints each game's score and shots; --draw-every-frame builds the draw list every frame,
+// as the window does, to compare)
 var perGame = args.Contains("--scores");
-args = args.Where(a => a != "--scores").ToArray();
+var everyFrame = args.Contains("--draw-every-frame");
+args = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 var games = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 100;
 var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7;
 
 var wall = Stopwatch.StartNew();
 Log.Sink = static (_, _) => { };
 using var host = new HeadlessHost(seed: seed);
+// nothing is drawn: the draw list is built only for the player's presses and releases
+host.DrawListOnDemand = !everyFrame;
 // a player past the tutorial and the first-shot hints, with the sound off
 foreach (var key in new[] { "COURSE", "NEWGAMER", "FIRSTTOUCH", "C_PROCESSFIRSTSHOOT" }) host.Scene.Prefs.SetInt(key, 1);
 host.Scene.Prefs.SetInt("AUDIO", 0);

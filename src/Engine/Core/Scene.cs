@@ -204,6 +204,10 @@ public sealed class Scene
         _frameBuffer.Clear();
     }
 
+    /// Whether `EndFrame` will change the scene: an object waits to be destroyed or a routine
+    /// waits for the end of the frame.
+    public bool EndFrameChangesScene => _destroyQueue.Count > 0 || Routines.HasEndOfFrameWaits;
+
     /// Second half, after drawing: end-of-frame waits resume, then queued objects are destroyed.
     public void EndFrame()
     {
