@@ -25,6 +25,12 @@ public sealed class Scene
     readonly List<Behaviour> _pendingStart = new();
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<Behaviour> _frameBuffer = new(256);
+    // bumped by every change to what the frame's walk over running behaviours sees (roots,
+    // children, components, active flags, enabled states): while it stands, last frame's walk holds
+    int _structure;
+    int _walkedAt = -1;
+    // the frame has enabled a behaviour that has not started yet
+    bool _startsDue;
     readonly List<Behaviour> _activationBuffer = new(64);
     // lists for walks over a subtree; activation can nest (an OnEnable switches another object on),
     // so each walk takes its own from here and gives it back
@@ -83,14 +89,17 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) { _roots.Add(o); _structure++; } }
+    internal void RemoveRoot(SceneObject o) { if (_roots.Remove(o)) _structure++; }
+    /// Something under the roots changed shape: children, components or active flags.
+    internal void StructureChanged() => _structure++;
     internal bool IsRoot(SceneObject o) => _roots.Contains(o);
     internal int IndexOfRoot(SceneObject o) => _roots.IndexOf(o);
     internal void SetRootIndex(SceneObject o, int index)
     {
         if (!_roots.Remove(o)) return;
         _roots.Insert(Mathf.Clamp(index, 0, _roots.Count), o);
+        _structure++;
     }
 
     public void DontDestroyOnLoad(SceneObject o) => Persistent.Add(o.Transform.Root.SceneObject);
@@ -113,10 +122,15 @@ public sealed class Scene
         var want = live && b.Enabled && b._awoken;
         if (want == b._isEnabledNow) return;
         b._isEnabledNow = want;
+        _structure++;
         if (want)
         {
             b.CallOnEnable();
-            if (!b._started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+            if (!b._started)
+            {
+                if (!_pendingStart.Contains(b)) _pendingStart.Add(b);
+                _startsDue = true;
+            }
         }
         else
         {
@@ -127,6 +141,7 @@ public sealed class Scene
     /// After an object's active flag or parent changed: wake, enable or disable its subtree.
     internal void PropagateActivation(SceneObject root)
     {
+        _structure++;
         var list = RentList();
         CollectAll(root, list);
         var live = root.ActiveInHierarchy;
@@ -150,6 +165,7 @@ public sealed class Scene
     /// A behaviour leaves for good: disabled, then told it is destroyed, its routines and tweens stopped.
     internal void Retire(Behaviour b)
     {
+        _structure++;
         if (b._isEnabledNow) { b._isEnabledNow = false; b.CallOnDisable(); }
         Routines.StopAll(b);
         if (b._awoken && !b._destroyCalled) { b._destroyCalled = true; b.CallOnDestroy(); }
@@ -161,6 +177,7 @@ public sealed class Scene
     internal void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
+        _structure++;
         var list = RentList();
         CollectAll(o, list);
         for (var i = 0; i < list.Count; i++) if (list[i] is { _isEnabledNow: true } b) { b._isEnabledNow = false; b.CallOnDisable(); }
@@ -188,7 +205,12 @@ public sealed class Scene
         Clock.Advance(realDelta);
         RunPendingStarts();
 
-        CollectRunning(_frameBuffer);
+        // what runs this frame is fixed here; changes made while it runs show from the next frame
+        if (_walkedAt != _structure)
+        {
+            CollectRunning(_frameBuffer);
+            _walkedAt = _structure;
+        }
         for (var i = 0; i < _frameBuffer.Count; i++)
         {
             var b = _frameBuffer[i];
@@ -201,7 +223,6 @@ public sealed class Scene
             var b = _frameBuffer[i];
             if (b._isEnabledNow && b._started) b.CallLateUpdate();
         }
-        _frameBuffer.Clear();
     }
 
     /// Whether `EndFrame` will change the scene: an object waits to be destroyed or a routine
@@ -219,6 +240,10 @@ public sealed class Scene
 
     void RunPendingStarts()
     {
+        // the list also holds behaviours switched off before their turn; it needs a pass only
+        // after something was switched on
+        if (!_startsDue) return;
+        _startsDue = false;
         // starts may add more behaviours; those start in this same pass, before any update
         for (var i = 0; i < _pendingStart.Count; i++)
         {
