@@ -24,7 +24,9 @@ public sealed class Scene
     readonly List<SceneObject> _roots = new();
     readonly List<Behaviour> _pendingStart = new();
     readonly List<SceneObject> _destroyQueue = new();
+    // the running behaviours that have an Update, and those that have a LateUpdate, of their own
     readonly List<Behaviour> _frameBuffer = new(256);
+    readonly List<Behaviour> _lateBuffer = new(64);
     // bumped by every change to what the frame's walk over running behaviours sees (roots,
     // children, components, active flags, enabled states): while it stands, last frame's walk holds
     int _structure;
@@ -208,7 +210,9 @@ public sealed class Scene
         // what runs this frame is fixed here; changes made while it runs show from the next frame
         if (_walkedAt != _structure)
         {
-            CollectRunning(_frameBuffer);
+            _frameBuffer.Clear();
+            _lateBuffer.Clear();
+            for (var i = 0; i < _roots.Count; i++) CollectFrameCalls(_roots[i]);
             _walkedAt = _structure;
         }
         for (var i = 0; i < _frameBuffer.Count; i++)
@@ -218,9 +222,9 @@ public sealed class Scene
         }
         Routines.Step();
         Tweens.Update();
-        for (var i = 0; i < _frameBuffer.Count; i++)
+        for (var i = 0; i < _lateBuffer.Count; i++)
         {
-            var b = _frameBuffer[i];
+            var b = _lateBuffer[i];
             if (b._isEnabledNow && b._started) b.CallLateUpdate();
         }
     }
@@ -258,10 +262,37 @@ public sealed class Scene
 
     static readonly Predicate<Behaviour> IsDoneStarting = static b => b._started || b._removed || b._destroyCalled;
 
-    void CollectRunning(List<Behaviour> into)
+    void CollectFrameCalls(SceneObject o)
     {
-        into.Clear();
-        for (var i = 0; i < _roots.Count; i++) CollectRunning(_roots[i], into);
+        if (!o._activeSelf) return;
+        var comps = o._components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour { _isEnabledNow: true } b) continue;
+            var calls = FrameCallsOf(b.GetType());
+            if (calls.Update) _frameBuffer.Add(b);
+            if (calls.Late) _lateBuffer.Add(b);
+        }
+        var ch = o.Transform._children;
+        for (var i = 0; i < ch.Count; i++) CollectFrameCalls(ch[i].SceneObject);
+    }
+
+    // most behaviours (images, texts, groups) have neither; calling the empty ones is wasted work
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool Late)> FrameCalls = new();
+
+    static (bool Update, bool Late) FrameCallsOf(Type type) =>
+        FrameCalls.GetOrAdd(type, static t => (Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+
+    static bool Overrides(Type type, string name)
+    {
+        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                                   System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, Own, Type.EmptyTypes);
+            if (m != null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
     }
 
     static void CollectRunning(SceneObject o, List<Behaviour> into)

@@ -242,4 +242,40 @@ public class LifecycleTests : IDisposable
 
         Assert.Equal(expected, string.Join(" ", Calls));
     }
+
+    abstract class Ticking : Behaviour
+    {
+        protected override void Update() => Calls.Add($"{SceneObject.Name}.update");
+    }
+
+    class Later : Ticking
+    {
+        protected override void LateUpdate() => Calls.Add($"{SceneObject.Name}.late");
+    }
+
+    sealed class Inherits : Later { }
+
+    sealed class Hides : Behaviour
+    {
+        // not an override: the frame never calls it
+        public new void Update() => Calls.Add($"{SceneObject.Name}.hidden");
+    }
+
+    /// Behaviours without an Update or LateUpdate of their own are left out of the frame's calls;
+    /// one that inherits them from a base class of the game's is not.
+    [Fact]
+    public void Update_and_late_update_inherited_from_a_base_class_still_run_every_frame()
+    {
+        new SceneObject("a").AddComponent<Ticking2>();
+        new SceneObject("b").AddComponent<Inherits>();
+        new SceneObject("c").AddComponent<Hides>();
+        new SceneObject("d").AddComponent<Later>();
+        _host.Step();
+        Calls.Clear();
+        _host.Step();
+
+        Assert.Equal("a.update b.update d.update b.late d.late", string.Join(" ", Calls));
+    }
+
+    sealed class Ticking2 : Ticking { }
 }
