@@ -24,7 +24,15 @@ public sealed class Scene
     readonly List<SceneObject> _roots = new();
     readonly List<Behaviour> _pendingStart = new();
     readonly List<SceneObject> _destroyQueue = new();
+    // the running behaviours that have an Update, and those that have a LateUpdate, of their own
     readonly List<Behaviour> _frameBuffer = new(256);
+    readonly List<Behaviour> _lateBuffer = new(64);
+    // bumped by every change to what the frame's walk over running behaviours sees (roots,
+    // children, components, active flags, enabled states): while it stands, last frame's walk holds
+    int _structure;
+    int _walkedAt = -1;
+    // the frame has enabled a behaviour that has not started yet
+    bool _startsDue;
     readonly List<Behaviour> _activationBuffer = new(64);
     // lists for walks over a subtree; activation can nest (an OnEnable switches another object on),
     // so each walk takes its own from here and gives it back
@@ -83,14 +91,17 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) { _roots.Add(o); _structure++; } }
+    internal void RemoveRoot(SceneObject o) { if (_roots.Remove(o)) _structure++; }
+    /// Something under the roots changed shape: children, components or active flags.
+    internal void StructureChanged() => _structure++;
     internal bool IsRoot(SceneObject o) => _roots.Contains(o);
     internal int IndexOfRoot(SceneObject o) => _roots.IndexOf(o);
     internal void SetRootIndex(SceneObject o, int index)
     {
         if (!_roots.Remove(o)) return;
         _roots.Insert(Mathf.Clamp(index, 0, _roots.Count), o);
+        _structure++;
     }
 
     public void DontDestroyOnLoad(SceneObject o) => Persistent.Add(o.Transform.Root.SceneObject);
@@ -113,10 +124,15 @@ public sealed class Scene
         var want = live && b.Enabled && b._awoken;
         if (want == b._isEnabledNow) return;
         b._isEnabledNow = want;
+        _structure++;
         if (want)
         {
             b.CallOnEnable();
-            if (!b._started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+            if (!b._started)
+            {
+                if (!_pendingStart.Contains(b)) _pendingStart.Add(b);
+                _startsDue = true;
+            }
         }
         else
         {
@@ -127,6 +143,7 @@ public sealed class Scene
     /// After an object's active flag or parent changed: wake, enable or disable its subtree.
     internal void PropagateActivation(SceneObject root)
     {
+        _structure++;
         var list = RentList();
         CollectAll(root, list);
         var live = root.ActiveInHierarchy;
@@ -150,6 +167,7 @@ public sealed class Scene
     /// A behaviour leaves for good: disabled, then told it is destroyed, its routines and tweens stopped.
     internal void Retire(Behaviour b)
     {
+        _structure++;
         if (b._isEnabledNow) { b._isEnabledNow = false; b.CallOnDisable(); }
         Routines.StopAll(b);
         if (b._awoken && !b._destroyCalled) { b._destroyCalled = true; b.CallOnDestroy(); }
@@ -161,6 +179,7 @@ public sealed class Scene
     internal void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
+        _structure++;
         var list = RentList();
         CollectAll(o, list);
         for (var i = 0; i < list.Count; i++) if (list[i] is { _isEnabledNow: true } b) { b._isEnabledNow = false; b.CallOnDisable(); }
@@ -188,7 +207,14 @@ public sealed class Scene
         Clock.Advance(realDelta);
         RunPendingStarts();
 
-        CollectRunning(_frameBuffer);
+        // what runs this frame is fixed here; changes made while it runs show from the next frame
+        if (_walkedAt != _structure)
+        {
+            _frameBuffer.Clear();
+            _lateBuffer.Clear();
+            for (var i = 0; i < _roots.Count; i++) CollectFrameCalls(_roots[i]);
+            _walkedAt = _structure;
+        }
         for (var i = 0; i < _frameBuffer.Count; i++)
         {
             var b = _frameBuffer[i];
@@ -196,13 +222,16 @@ public sealed class Scene
         }
         Routines.Step();
         Tweens.Update();
-        for (var i = 0; i < _frameBuffer.Count; i++)
+        for (var i = 0; i < _lateBuffer.Count; i++)
         {
-            var b = _frameBuffer[i];
+            var b = _lateBuffer[i];
             if (b._isEnabledNow && b._started) b.CallLateUpdate();
         }
-        _frameBuffer.Clear();
     }
+
+    /// Whether `EndFrame` will change the scene: an object waits to be destroyed or a routine
+    /// waits for the end of the frame.
+    public bool EndFrameChangesScene => _destroyQueue.Count > 0 || Routines.HasEndOfFrameWaits;
 
     /// Second half, after drawing: end-of-frame waits resume, then queued objects are destroyed.
     public void EndFrame()
@@ -215,6 +244,10 @@ public sealed class Scene
 
     void RunPendingStarts()
     {
+        // the list also holds behaviours switched off before their turn; it needs a pass only
+        // after something was switched on
+        if (!_startsDue) return;
+        _startsDue = false;
         // starts may add more behaviours; those start in this same pass, before any update
         for (var i = 0; i < _pendingStart.Count; i++)
         {
@@ -229,10 +262,37 @@ public sealed class Scene
 
     static readonly Predicate<Behaviour> IsDoneStarting = static b => b._started || b._removed || b._destroyCalled;
 
-    void CollectRunning(List<Behaviour> into)
+    void CollectFrameCalls(SceneObject o)
     {
-        into.Clear();
-        for (var i = 0; i < _roots.Count; i++) CollectRunning(_roots[i], into);
+        if (!o._activeSelf) return;
+        var comps = o._components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour { _isEnabledNow: true } b) continue;
+            var calls = FrameCallsOf(b.GetType());
+            if (calls.Update) _frameBuffer.Add(b);
+            if (calls.Late) _lateBuffer.Add(b);
+        }
+        var ch = o.Transform._children;
+        for (var i = 0; i < ch.Count; i++) CollectFrameCalls(ch[i].SceneObject);
+    }
+
+    // most behaviours (images, texts, groups) have neither; calling the empty ones is wasted work
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool Late)> FrameCalls = new();
+
+    static (bool Update, bool Late) FrameCallsOf(Type type) =>
+        FrameCalls.GetOrAdd(type, static t => (Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+
+    static bool Overrides(Type type, string name)
+    {
+        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                                   System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, Own, Type.EmptyTypes);
+            if (m != null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
     }
 
     static void CollectRunning(SceneObject o, List<Behaviour> into)

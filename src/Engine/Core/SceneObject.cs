@@ -27,6 +27,7 @@ public sealed class SceneObject
             Scene = parent.SceneObject.Scene;
             parent._children.Add(Transform);
             Transform._parent = parent;
+            Scene?.StructureChanged();
         }
         else
         {
@@ -94,6 +95,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"object '{Name}' was destroyed");
         c._object = this;
         _components.Add(c);
+        Scene?.StructureChanged();
         if (c is Behaviour b) Scene?.RefreshEnabled(b);
         return c;
     }
@@ -104,6 +106,7 @@ public sealed class SceneObject
         if (c is Behaviour b) Scene?.Retire(b);
         _components.Remove(c);
         c._removed = true;
+        Scene?.StructureChanged();
     }
 
     public T? GetComponent<T>() where T : class
@@ -178,6 +181,7 @@ public sealed class SceneObject
     internal void Reparent(SceneObject? newParent)
     {
         var t = Transform;
+        Scene?.StructureChanged();
         if (t._parent != null) t._parent._children.Remove(t);
         else Scene?.RemoveRoot(this);
         _isTemplate = _isTemplate && newParent == null;

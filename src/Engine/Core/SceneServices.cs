@@ -6,7 +6,9 @@ namespace Quillbrook.Engine;
 /// scene, so nothing about "the current X" outlives a scene or is shared between scenes.
 public sealed class SceneServices
 {
-    readonly Dictionary<Type, object> _byType = new();
+    // read without the lock, many times a frame; a change (the managers register once, while the
+    // scene is built) replaces the whole table under the lock
+    volatile Dictionary<Type, object> _byType = new();
     readonly List<Type> _order = new();
 
     /// Held while a lookup may create what it finds missing, so two threads never make two.
@@ -18,10 +20,7 @@ public sealed class SceneServices
     /// The registered types in the order they were first registered.
     public IReadOnlyList<Type> Order { get { lock (Gate) return _order.ToArray(); } }
 
-    public T? Get<T>() where T : class
-    {
-        lock (Gate) return _byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
-    }
+    public T? Get<T>() where T : class => _byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// Registers the service for its type, replacing one registered before.
     public void Set<T>(T service) where T : class
@@ -29,14 +28,17 @@ public sealed class SceneServices
         ArgumentNullException.ThrowIfNull(service);
         lock (Gate)
         {
-            if (!_byType.ContainsKey(typeof(T))) _order.Add(typeof(T));
-            _byType[typeof(T)] = service;
+            var next = new Dictionary<Type, object>(_byType);
+            if (!next.ContainsKey(typeof(T))) _order.Add(typeof(T));
+            next[typeof(T)] = service;
+            _byType = next;
         }
     }
 
     /// The registered service, or the one made now and registered.
     public T GetOrAdd<T>(Func<T> make) where T : class
     {
+        if (_byType.TryGetValue(typeof(T), out var found)) return (T)found;
         lock (Gate)
         {
             if (_byType.TryGetValue(typeof(T), out var s)) return (T)s;
@@ -52,7 +54,9 @@ public sealed class SceneServices
         lock (Gate)
         {
             if (!_byType.TryGetValue(typeof(T), out var s) || !ReferenceEquals(s, service)) return false;
-            _byType.Remove(typeof(T));
+            var next = new Dictionary<Type, object>(_byType);
+            next.Remove(typeof(T));
+            _byType = next;
             return true;
         }
     }

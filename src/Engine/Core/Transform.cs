@@ -163,6 +163,7 @@ public sealed class Transform : Component
         if (_parent == null) { SceneObject.Scene?.SetRootIndex(SceneObject, index); return; }
         _parent._children.Remove(this);
         _parent._children.Insert(Mathf.Clamp(index, 0, _parent._children.Count), this);
+        SceneObject.Scene?.StructureChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

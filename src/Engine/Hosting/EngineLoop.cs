@@ -12,6 +12,15 @@ public sealed class EngineLoop
     public long UpdateEnd { get; private set; }
     public long DrawListEnd { get; private set; }
 
+    /// For a renderer that draws nothing: the frame's draw list is then only needed by the next
+    /// frame's press or release, so it is built at that point instead, from the same scene it would
+    /// have seen. A frame whose end changes the scene (a queued destroy, an end-of-frame wait)
+    /// builds it as usual. The pointer's hover state (hit object, over-UI) is only kept on frames
+    /// that press or release.
+    public bool DrawListOnDemand { get; set; }
+    // the draw list is older than last frame's scene
+    bool _listBehind;
+
     public EngineLoop(Scene scene, IRenderer renderer)
     {
         Scene = scene;
@@ -27,10 +36,21 @@ public sealed class EngineLoop
         Scene.Current = Scene;
         Scene.Input.BeginFrame();
         // presses land on what the player saw: last frame's draw list
-        Pointer.Process(Scene.Input, DrawList);
+        if (_listBehind && Pointer.NeedsDrawList(Scene.Input))
+        {
+            // nothing has touched the scene since last frame's update ended
+            DrawList.Build(Scene);
+            _listBehind = false;
+        }
+        Pointer.Process(Scene.Input, _listBehind ? null : DrawList);
         Scene.Update(realDelta);
         UpdateEnd = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawList.Build(Scene);
+        if (DrawListOnDemand && !Scene.EndFrameChangesScene) _listBehind = true;
+        else
+        {
+            DrawList.Build(Scene);
+            _listBehind = false;
+        }
         DrawListEnd = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer.Render(Scene, DrawList);
         Scene.EndFrame();

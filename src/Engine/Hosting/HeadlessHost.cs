@@ -13,6 +13,9 @@ public sealed class HeadlessHost : IDisposable
     public string DataDir { get; }
     /// Real seconds per frame.
     public double FrameTime { get; set; } = 1.0 / 60.0;
+    /// Build the draw list only for the presses and releases that need it (see
+    /// `EngineLoop.DrawListOnDemand`); for long runs that play through the pointer.
+    public bool DrawListOnDemand { get => Loop.DrawListOnDemand; set => Loop.DrawListOnDemand = value; }
 
     public HeadlessHost(string? dataDir = null, int? seed = null, string? language = null, string? contentDir = null,
         string region = "en-US", string? company = null, Func<bool>? network = null)

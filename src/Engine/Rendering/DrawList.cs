@@ -37,7 +37,7 @@ public sealed class DrawList
         {
             var r = roots[i];
             if (!r._activeSelf) continue;
-            var c = r.GetComponent<Canvas>();
+            var c = CanvasOf(r);
             _layers.Add(new Layer { Root = r, Order = c is { IsActiveAndEnabled: true } ? c.SortOrder : 0, Seq = _layers.Count });
             FindNestedCanvases(r);
         }
@@ -48,7 +48,7 @@ public sealed class DrawList
             var parent = root.Transform._parent;
             var alpha = 1f; var ray = true;
             for (var t = parent; t != null; t = t._parent)
-                if (t.SceneObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } g) { alpha *= g.Alpha; ray &= g.BlocksRaycasts && g.Interactable; }
+                if (GroupOf(t.SceneObject) is { IsActiveAndEnabled: true } g) { alpha *= g.Alpha; ray &= g.BlocksRaycasts && g.Interactable; }
             var clip = parent == null ? -1 : InheritedClip(parent);
             Walk(root, parent?.WorldMatrix ?? Matrix3x2.Identity, alpha, ray, clip, true);
         }
@@ -61,7 +61,7 @@ public sealed class DrawList
         {
             var c = ch[i].SceneObject;
             if (!c._activeSelf) continue;
-            if (c.GetComponent<Canvas>() is { IsActiveAndEnabled: true } cv)
+            if (CanvasOf(c) is { IsActiveAndEnabled: true } cv)
                 _layers.Add(new Layer { Root = c, Order = cv.SortOrder, Seq = _layers.Count });
             FindNestedCanvases(c);
         }
@@ -72,7 +72,7 @@ public sealed class DrawList
         var clip = -1;
         // only the nearest masks matter for a nested layer; collect them outermost first
         for (var t = from; t != null; t = t._parent)
-            if (t.SceneObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+            if (MaskOf(t.SceneObject) is { IsActiveAndEnabled: true })
                 clip = PushClip(t.WorldMatrix, t, clip);
         return clip;
     }
@@ -80,7 +80,7 @@ public sealed class DrawList
     void Walk(SceneObject o, Matrix3x2 parentWorld, float alpha, bool ray, int clip, bool isLayerRoot)
     {
         if (!o._activeSelf) return;
-        if (!isLayerRoot && o.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return;
+        if (!isLayerRoot && CanvasOf(o) is { IsActiveAndEnabled: true }) return;
         var t = o.Transform;
         var world = t.LocalMatrix * parentWorld;
         var comps = o._components;
@@ -103,6 +103,28 @@ public sealed class DrawList
                 Items.Add(new DrawItem { Graphic = gr, World = world, Alpha = alpha, Clip = clip, Raycastable = ray && gr.RaycastTarget });
         var ch = t._children;
         for (var i = 0; i < ch.Count; i++) Walk(ch[i].SceneObject, world, alpha, ray, clip, false);
+    }
+
+    // GetComponent of these sealed types without the generic lookup, at every object of every walk
+    static Canvas? CanvasOf(SceneObject o)
+    {
+        var comps = o._components;
+        for (var i = 0; i < comps.Count; i++) if (comps[i] is Canvas c) return c;
+        return null;
+    }
+
+    static CanvasGroup? GroupOf(SceneObject o)
+    {
+        var comps = o._components;
+        for (var i = 0; i < comps.Count; i++) if (comps[i] is CanvasGroup g) return g;
+        return null;
+    }
+
+    static RectMask? MaskOf(SceneObject o)
+    {
+        var comps = o._components;
+        for (var i = 0; i < comps.Count; i++) if (comps[i] is RectMask m) return m;
+        return null;
     }
 
     int PushClip(Matrix3x2 world, Transform t, int outer)

@@ -61,6 +61,17 @@ public sealed class RoutineRunner
         foreach (var r in _running) Stop(r);
     }
 
+    /// Some running routine waits for the end of the frame.
+    internal bool HasEndOfFrameWaits
+    {
+        get
+        {
+            for (var i = 0; i < _running.Count; i++)
+                if (_running[i] is { IsRunning: true } r && ReferenceEquals(r._waiting, Wait.EndOfFrame)) return true;
+            return false;
+        }
+    }
+
     internal void Step() => StepAll(false);
     internal void StepEndOfFrame() => StepAll(true);
 

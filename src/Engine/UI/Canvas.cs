@@ -13,10 +13,17 @@ public sealed class Canvas : Behaviour
 
     protected override void LateUpdate()
     {
+        // every frame for every canvas: plain type tests rather than the generic lookups
         for (var t = Transform.Parent; t != null; t = t.Parent)
-            if (t.SceneObject.GetComponent<Canvas>() != null) return;
+        {
+            var comps = t.SceneObject._components;
+            for (var i = 0; i < comps.Count; i++) if (comps[i] is Canvas) return;
+        }
         var screen = (SceneObject.Scene ?? Scene.Current).Screen.CanvasSize;
-        var (size, scale) = GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler ? scaler.Fit(screen) : (screen, 1f);
+        CanvasScaler? scaler = null;
+        var own = SceneObject._components;
+        for (var i = 0; i < own.Count && scaler == null; i++) scaler = own[i] as CanvasScaler;
+        var (size, scale) = scaler is { IsActiveAndEnabled: true } ? scaler.Fit(screen) : (screen, 1f);
         if (Transform.Size != size) Transform.Resize(size);
         if (Transform.LocalScale.X != scale || Transform.LocalScale.Y != scale) Transform.LocalScale = new Vector3(scale, scale, 1f);
     }

@@ -70,7 +70,11 @@ public sealed class PointerEventSystem
     /// The object of the raycastable graphic under the pointer this frame.
     public SceneObject? HitObject => _data.HitObject;
 
-    public void Process(InputState input, DrawList list)
+    /// Whether this frame's input presses or releases, so that `Process` needs the draw list.
+    public bool NeedsDrawList(InputState input) => input.PointerDown || (_pressing && (input.PointerUp || !input.PointerHeld));
+
+    /// Without a list (see `NeedsDrawList`) the pointer is over nothing this frame.
+    public void Process(InputState input, DrawList? list)
     {
         var pos = input.PointerPosition;
         _data.Delta = _hasLast ? pos - _last : Vector2.Zero;
@@ -78,7 +82,7 @@ public sealed class PointerEventSystem
         _last = pos;
         _hasLast = true;
 
-        var hit = HitAt(list, pos);
+        var hit = list != null ? HitAt(list, pos) : null;
         _data.HitObject = hit;
         IsPointerOverUi = hit != null && NearestWith<IPointerHandler>(hit) != null;
 

@@ -17,6 +17,9 @@ public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>
         {
             var scene = Scene.Current;
             var services = scene.Services;
+            // asked many times a frame: the registered one needs no lock
+            var live = services.Get<T>();
+            if (live != null && !live.IsDestroyed) return live;
             lock (services.Gate)
             {
                 var registered = services.Get<T>();

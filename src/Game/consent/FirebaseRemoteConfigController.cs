@@ -37,7 +37,11 @@ public class FirebaseRemoteConfigController : SingletonMono<FirebaseRemoteConfig
         get
         {
             var scene = Scene.CurrentOrNull;
-            var c = scene?.FindObjectOfType<FirebaseRemoteConfigController>(includeInactive: true);
+            // asked before every advert; the registered one (there is only ever one) saves a walk
+            // over the whole scene
+            var c = scene?.Services.Get<FirebaseRemoteConfigController>() is { IsDestroyed: false } registered
+                ? registered
+                : scene?.FindObjectOfType<FirebaseRemoteConfigController>(includeInactive: true);
             return c != null && c.isUpdated;
         }
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.UI;
 using Quillbrook.Gameplay;
+using Quillbrook.Authoring.Adverts;
 
 namespace Quillbrook.UI;
 
@@ -14,6 +15,7 @@ public sealed class AutoPlayer
     readonly IShotChooser _chooser;
     readonly PointerHand _hand;
     float _wait;
+    AdvertPresenter? _adverts;
 
     /// Seconds between one action and the next, roughly a quick player's pace.
     public float ThinkSeconds { get; set; } = 0.35f;
@@ -38,6 +40,14 @@ public sealed class AutoPlayer
         }
         var ui = GameUIManager.Instance;
         var play = GamePlayManager.Instance;
+        // an advert card (an interstitial, a rewarded continue): a player waits for its end and
+        // closes it; game time stands still meanwhile, even in the middle of a shot
+        _adverts ??= _scene.FindObjectOfType<AdvertPresenter>(includeInactive: true);
+        if (_adverts?.CurrentAd != null)
+        {
+            if (_adverts.IsWatched) _hand.Press(_adverts.m_Close?.SceneObject);
+            return;
+        }
         // a player looks at the settled board before aiming: the pause starts once it is still
         if (play.State is GamePlayManager.GameState.Check or GamePlayManager.GameState.Tween) { _wait = ThinkSeconds; return; }
         _wait -= _scene.Clock.UnscaledDeltaTime;

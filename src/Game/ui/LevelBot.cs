@@ -52,7 +52,8 @@ public static class LevelBot
         {
             WriteSave(dataDir, level);
             using var quiet = Log.Capture((lvl, line) => { if (lvl == LogLevel.Error) firstError ??= line; });
-            using var host = new HeadlessHost(dataDir: dataDir, seed: seed);
+            // nothing is drawn: the draw list is built only for the player's presses and releases
+            using var host = new HeadlessHost(dataDir: dataDir, seed: seed) { DrawListOnDemand = true };
             GameEntry.BuildScene(host.Scene);
             var player = new LevelPlayer(host.Scene, level, chooser)
             {

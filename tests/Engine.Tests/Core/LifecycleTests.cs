@@ -191,4 +191,91 @@ public class LifecycleTests : IDisposable
         Assert.Contains("late.update", Calls);
         Assert.Single(Calls, c => c == "late.start");
     }
+
+    /// The walk over running behaviours is kept from frame to frame while nothing changes: every
+    /// change of shape between two frames must show in the next frame's updates, in hierarchy order.
+    [Theory]
+    [InlineData("switched on", "a.update b.update c.update")]
+    [InlineData("switched off", "a.update")]
+    [InlineData("enabled", "a.update b.update c.update")]
+    [InlineData("disabled", "a.update c.update")]
+    [InlineData("moved first", "b.update c.update a.update")]
+    [InlineData("moved under another", "b.update c.update a.update")]
+    [InlineData("moved to the root", "c.update a.update b.update")]
+    [InlineData("child added", "a.update b.update d.update c.update")]
+    [InlineData("children reordered", "a.update e.update b.update c.update")]
+    [InlineData("component added", "a.update b.update b.update c.update")]
+    [InlineData("component removed", "a.update c.update")]
+    [InlineData("destroyed", "a.update")]
+    [InlineData("copied", "a.update b.update c.update b.update c.update")]
+    public void A_change_between_frames_shows_in_the_next_frames_updates(string change, string expected)
+    {
+        var a = Make("a");
+        var holder = new SceneObject("holder");
+        var b = Make("b", holder.Transform);
+        var c = Make("c", b.Transform);
+        if (change is "switched on") holder.SetActive(false);
+        if (change is "enabled") b.Enabled = false;
+        var e = change is "children reordered" ? Make("e", holder.Transform) : null;
+        _host.Step(2);
+
+        switch (change)
+        {
+            case "switched on": holder.SetActive(true); break;
+            case "switched off": holder.SetActive(false); break;
+            case "enabled": b.Enabled = true; break;
+            case "disabled": b.Enabled = false; break;
+            case "moved first": a.Transform.SetAsLastSibling(); break;
+            case "moved under another": a.Transform.SetParent(b.Transform); break;
+            case "moved to the root": c.Transform.SetParent(null); c.Transform.SetAsFirstSibling(); break;
+            case "child added": Make("d", b.Transform).Transform.SetAsFirstSibling(); break;
+            case "children reordered": e!.Transform.SetAsFirstSibling(); break;
+            case "component added": b.SceneObject.AddComponent<Probe>(); break;
+            case "component removed": Component.Destroy(b); break;
+            case "destroyed": holder.DestroyImmediate(); break;
+            case "copied": Instantiator.Instantiate(b.SceneObject, holder.Transform); break;
+            default: throw new ArgumentException(change);
+        }
+        _host.Step();
+        Calls.Clear();
+        _host.Step();
+
+        Assert.Equal(expected, string.Join(" ", Calls));
+    }
+
+    abstract class Ticking : Behaviour
+    {
+        protected override void Update() => Calls.Add($"{SceneObject.Name}.update");
+    }
+
+    class Later : Ticking
+    {
+        protected override void LateUpdate() => Calls.Add($"{SceneObject.Name}.late");
+    }
+
+    sealed class Inherits : Later { }
+
+    sealed class Hides : Behaviour
+    {
+        // not an override: the frame never calls it
+        public new void Update() => Calls.Add($"{SceneObject.Name}.hidden");
+    }
+
+    /// Behaviours without an Update or LateUpdate of their own are left out of the frame's calls;
+    /// one that inherits them from a base class of the game's is not.
+    [Fact]
+    public void Update_and_late_update_inherited_from_a_base_class_still_run_every_frame()
+    {
+        new SceneObject("a").AddComponent<Ticking2>();
+        new SceneObject("b").AddComponent<Inherits>();
+        new SceneObject("c").AddComponent<Hides>();
+        new SceneObject("d").AddComponent<Later>();
+        _host.Step();
+        Calls.Clear();
+        _host.Step();
+
+        Assert.Equal("a.update b.update d.update b.late d.late", string.Join(" ", Calls));
+    }
+
+    sealed class Ticking2 : Ticking { }
 }
