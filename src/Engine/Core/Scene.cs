@@ -59,7 +59,7 @@ public sealed class Scene
     /// Has every sprite the scene can show painted over the next frames (a loading window's time),
     /// the extra ones included; `fresh` drops what was painted before, as after a skin change.
     /// `shown` gives the sprite an image will show in place of its own (see SpritePreparation).
-    public void PrepareSprites(IEnumerable<Sprite> extra, bool fresh, Func<Sprite, Sprite?>? shown = null)
+    public void PrepareSprites(IEnumerable<Sprite> extra, bool fresh, Func<UI.Image, Sprite?>? shown = null)
     {
         if (SpritePainter is { } painter) painter.Prepare(SpritePreparation.Collect(this, extra, shown), fresh);
     }
