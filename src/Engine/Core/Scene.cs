@@ -64,6 +64,10 @@ public sealed class Scene
         if (SpritePainter is { } painter) painter.Prepare(SpritePreparation.Collect(this, extra, shown), fresh);
     }
 
+    /// Has one sprite painted over the next frames at `scale` design units per unit, without a look
+    /// at the rest of the scene (a picture made in play, like a capture about to be shown).
+    public void PrepareSprite(Sprite sprite, float scale) => SpritePainter?.Prepare([new SpriteUse(sprite, scale)], false);
+
     /// Objects that persist across scene changes; kept only as a marker, this engine has one scene.
     public HashSet<SceneObject> Persistent { get; } = new();
 
