@@ -264,7 +264,7 @@ public class GameManager : MonoSingleton<GameManager>
     public void GameOver()
     {
         var score = Board.Score;
-        Data.SaveDataForGameOver(score, 2);
+        Data.SaveDataForGameOver(score, 2, onWorker: true);
         Services.RateUsPopupController.instance?.ShowReviewCheck(true, 0);
         UI.OpenGameOverPanel(() =>
         {
