@@ -67,10 +67,14 @@ public sealed class Scene
     /// Has every sprite the scene can show painted over the next frames (a loading window's time),
     /// the extra ones included; `fresh` drops what was painted before, as after a skin change.
     /// `shown` gives the sprite an image will show in place of its own (see SpritePreparation).
-    public void PrepareSprites(IEnumerable<Sprite> extra, bool fresh, Func<Sprite, Sprite?>? shown = null)
+    public void PrepareSprites(IEnumerable<Sprite> extra, bool fresh, Func<UI.Image, Sprite?>? shown = null)
     {
         if (SpritePainter is { } painter) painter.Prepare(SpritePreparation.Collect(this, extra, shown), fresh);
     }
+
+    /// Has one sprite painted over the next frames at `scale` design units per unit, without a look
+    /// at the rest of the scene (a picture made in play, like a capture about to be shown).
+    public void PrepareSprite(Sprite sprite, float scale) => SpritePainter?.Prepare([new SpriteUse(sprite, scale)], false);
 
     /// Objects that persist across scene changes; kept only as a marker, this engine has one scene.
     public HashSet<SceneObject> Persistent { get; } = new();

@@ -35,6 +35,9 @@ public sealed class PreferenceStore
     }
 
     readonly object _gate = new();
+    // file work, from Save or from a worker of SaveSoon, one at a time
+    readonly object _fileGate = new();
+    Task _writing = Task.CompletedTask;
     readonly Dictionary<string, Slot> _values = new(StringComparer.Ordinal);
     readonly Func<DateTime> _now;
     bool _dirty;
@@ -66,7 +69,7 @@ public sealed class PreferenceStore
     public int Count { get { lock (_gate) return _values.Count; } }
 
     /// How many saves have failed since the store was opened; the game tells the player once.
-    public int FailedSaves { get { lock (_gate) return _failedSaves; } }
+    public int FailedSaves => Volatile.Read(ref _failedSaves);
 
     // ---- values ----------------------------------------------------------------------------------
 
@@ -131,16 +134,57 @@ public sealed class PreferenceStore
     /// Writes the store to disk if anything changed: a temporary file is written and flushed, the
     /// current file becomes the backup, then the temporary file is renamed over it. A failure logs
     /// one line and keeps everything in memory for the next try. False only when a write failed.
+    /// A write begun by SaveSoon is finished first, so files never go on disk out of order.
     public bool Save()
     {
+        WaitForWrites();
         lock (_gate)
         {
             if (!_dirty || FilePath == null) return true;
+            var ok = Write(Serialize(), FilePath);
+            if (ok) _dirty = false;
+            return ok;
+        }
+    }
+
+    /// Saves like Save, with the file work (writing, flushing to disk, renaming) on a worker
+    /// thread: a moment of the flow (a game ending) must not wait for the disk. The values are
+    /// taken now; a later change is saved by a later save. A failed write leaves the store to be
+    /// saved again by the next save.
+    public void SaveSoon()
+    {
+        lock (_gate)
+        {
+            if (!_dirty || FilePath == null) return;
+            var bytes = Serialize();
             var path = FilePath;
+            _dirty = false;
+            var before = _writing;
+            _writing = Task.Run(async () =>
+            {
+                await before.ConfigureAwait(false);
+                // never holding the file's lock while taking the store's
+                if (!Write(bytes, path))
+                    lock (_gate) _dirty = true;
+            });
+        }
+    }
+
+    /// Waits until the writes begun by SaveSoon are on disk.
+    public void WaitForWrites()
+    {
+        Task pending;
+        lock (_gate) pending = _writing;
+        pending.Wait();
+    }
+
+    bool Write(byte[] bytes, string path)
+    {
+        lock (_fileGate)
+        {
             var temp = TempPathFor(path);
             try
             {
-                var bytes = Serialize();
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -151,12 +195,11 @@ public sealed class PreferenceStore
                 BeforeRename?.Invoke();
                 if (File.Exists(path)) ReplaceKeepingBackup(temp, path);
                 else File.Move(temp, path);
-                _dirty = false;
                 return true;
             }
             catch (Exception e)
             {
-                _failedSaves++;
+                Interlocked.Increment(ref _failedSaves);
                 Log.Warning($"preferences: could not save {path}: {e.GetType().Name}: {e.Message}");
                 TryDelete(temp);
                 return false;

@@ -21,8 +21,9 @@ public interface ISpritePainter
 public static class SpritePreparation
 {
     /// `shown` names the sprite an image will show instead of the one it has now (the skin about
-    /// to be put on); the image's own is left out then.
-    public static List<SpriteUse> Collect(Scene scene, IEnumerable<Sprite> extra, Func<Sprite, Sprite?>? shown = null)
+    /// to be put on); the image's own is left out then. It is asked per image, so an image the
+    /// reskin never reaches keeps its own.
+    public static List<SpriteUse> Collect(Scene scene, IEnumerable<Sprite> extra, Func<Image, Sprite?>? shown = null)
     {
         var scales = new Dictionary<Sprite, float>(ReferenceEqualityComparer.Instance);
         foreach (var root in scene.Roots) Walk(root.Transform, 1f, scales, shown);
@@ -42,7 +43,7 @@ public static class SpritePreparation
         return uses;
     }
 
-    static void Walk(Transform t, float parentScale, Dictionary<Sprite, float> scales, Func<Sprite, Sprite?>? shown)
+    static void Walk(Transform t, float parentScale, Dictionary<Sprite, float> scales, Func<Image, Sprite?>? shown)
     {
         // hidden windows rest shrunk or scaled to nothing between their tweens: what they show
         // open is at least their natural size
@@ -52,7 +53,7 @@ public static class SpritePreparation
             switch (c)
             {
                 case Image { Sprite: { } sprite } image:
-                    Note(scales, shown?.Invoke(sprite) ?? sprite, scale * Stretch(image, sprite));
+                    Note(scales, shown?.Invoke(image) ?? sprite, scale * Stretch(image, sprite));
                     break;
                 case ParticleEmitter { Sprite: { } sprite }:
                     // particles take their sprite at one and a half times the emitter's scale

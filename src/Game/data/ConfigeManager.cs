@@ -83,11 +83,22 @@ public sealed class ConfigeManager : MonoSingleton<ConfigeManager>
         {
             m_WinTexture = frame;
             WriteResultToLocal();
+            StartRoutine(PaintAhead(frame));
         }
         var pending = m_CallBack;
         m_CallBack = null;
         pending?.Invoke();
     }
+
+    // the results window shows the capture: it goes up to the GPU a moment after the capture,
+    // once the window that follows it has opened, not in the frame the results window opens
+    IEnumerator PaintAhead(FrameImage frame)
+    {
+        yield return Wait.RealSeconds(PaintAheadSeconds);
+        if (ReferenceEquals(frame, m_WinTexture)) GameUIManager.Instance.m_GameOver?.PrepareWinTexture(frame);
+    }
+
+    const float PaintAheadSeconds = 0.5f;
 
     // writes run one at a time, in the order they were asked for
     static readonly object WriteGate = new();

@@ -283,7 +283,7 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
     public void SaveDataForAppPause(int score) => SaveDataForGameOver(score, 0);
 
     /// state 0 keeps the game to be resumed; any other state ends it.
-    public void SaveDataForGameOver(int score, int state)
+    public void SaveDataForGameOver(int score, int state, bool onWorker = false)
     {
         var p = Prefs;
         var continues = Gameplay?.ContinueGameTime ?? 0;
@@ -325,8 +325,11 @@ public sealed class GameDataManager : MonoSingleton<GameDataManager>
             if (GameLevelManger.HasInstance) m_LevelCourseStep = Math.Max(0, GameLevelManger.Instance.CourseProcess - 1);
             WriteKeys(p, SavedKey.Written.GamePart);
         }
-        // the batch is one moment of the flow: put it on disk now
-        p.Save();
+        // the batch is one moment of the flow: put it on disk now; as the results window opens the
+        // disk's work goes to a worker, but a game left for the background (which may be killed
+        // next) waits for its file
+        if (onWorker) p.SaveSoon();
+        else p.Save();
     }
 
     internal string UnlockedSkinsText()

@@ -141,14 +141,27 @@ public class GameManager : MonoSingleton<GameManager>
     }
 
     // every picture the skin in use can show is painted while the loading window is up (and
-    // again after a skin change), so no frame of play stops to paint one; images are taken with
-    // the skin's picture of their name, which they are given when loading ends
+    // again after a skin change), so no frame of play stops to paint one; images below this
+    // object (and templates) are taken with the skin's picture of their name, which they are given
+    // when loading ends; the layers beside it (adverts, dialogs) keep their own pictures
     void PrepareSprites(bool fresh)
     {
         var scene = Scene.Current;
         var catalogue = ConfigeManager.Instance;
+        var roots = scene.Roots;
         scene.PrepareSprites(scene.Assets.LoadAll<Sprite>(SkinInfo.SpritePath(Data.UseSkinType, "")), fresh,
-            sprite => catalogue.GetSpriteByName(sprite.Name));
+            image =>
+            {
+                var t = image.Transform;
+                var reskinned = t.IsChildOf(Transform) || !Contains(roots, t.Root.SceneObject);
+                return reskinned && image.Sprite is { } own ? catalogue.GetSpriteByName(own.Name) : null;
+            });
+    }
+
+    static bool Contains(IReadOnlyList<SceneObject> roots, SceneObject o)
+    {
+        for (var i = 0; i < roots.Count; i++) if (ReferenceEquals(roots[i], o)) return true;
+        return false;
     }
 
     void LoadOpened()
@@ -251,7 +264,7 @@ public class GameManager : MonoSingleton<GameManager>
     public void GameOver()
     {
         var score = Board.Score;
-        Data.SaveDataForGameOver(score, 2);
+        Data.SaveDataForGameOver(score, 2, onWorker: true);
         Services.RateUsPopupController.instance?.ShowReviewCheck(true, 0);
         UI.OpenGameOverPanel(() =>
         {

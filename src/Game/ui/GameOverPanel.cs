@@ -115,9 +115,24 @@ public class GameOverPanel : GameShow
     {
         if (m_WinImage == null) return;
         m_WinImage.SceneObject.SetActive(frame != null);
-        if (frame == null || ReferenceEquals(frame, _shown)) return;
+        if (frame == null) return;
+        TakeWinTexture(frame);
+        m_WinImage.Sprite = _winSprite;
+    }
+
+    /// Has the capture painted before the window opens, so opening it uploads nothing.
+    public void PrepareWinTexture(FrameImage frame)
+    {
+        if (m_WinImage == null || ReferenceEquals(frame, _shown)) return;
+        TakeWinTexture(frame);
+        Scene.Current.PrepareSprite(_winSprite!, 1f);
+    }
+
+    void TakeWinTexture(FrameImage frame)
+    {
+        if (ReferenceEquals(frame, _shown)) return;
         _shown = frame;
-        var size = m_WinImage.Transform.Size;
+        var size = m_WinImage!.Transform.Size;
         var recipe = new SpriteRecipe().Picture(frame, 0, 0, size.X, size.Y);
         if (_winSprite == null) _winSprite = new Sprite("WinTexture", size, recipe);
         else
@@ -126,7 +141,6 @@ public class GameOverPanel : GameShow
             _winSprite.Recipe = recipe;
             _winSprite.Invalidate();
         }
-        m_WinImage.Sprite = _winSprite;
     }
 
     public override void Close(Action? callBack, float delay)

@@ -202,6 +202,41 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_on_a_worker_takes_the_values_of_its_moment_keeps_the_order_and_a_failed_one_is_tried_again()
+    {
+        var store = Open();
+        // the file work waits on a gate, as a slow disk would
+        using var disk = new ManualResetEventSlim(false);
+        store.BeforeRename = () => disk.Wait();
+        store.SetInt("level", 1);
+        store.SaveSoon();
+        store.SetInt("level", 2);
+        store.SaveSoon();
+        store.SetInt("level", 3); // after the last save: still to be saved
+        Assert.False(File.Exists(MainPath));
+        disk.Set();
+        store.WaitForWrites();
+        Assert.Equal(2, Open().GetInt("level"));
+        Assert.True(store.HasUnsavedChanges);
+        // a plain save finishes any write begun before it and goes last
+        Assert.True(store.Save());
+        Assert.Equal(3, Open().GetInt("level"));
+
+        store.SetInt("level", 4);
+        store.BeforeRename = () => throw new IOException("power cut");
+        _log.Clear();
+        store.SaveSoon();
+        store.WaitForWrites();
+        Assert.Single(_log.Warnings);
+        Assert.Equal(1, store.FailedSaves);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(3, Open().GetInt("level"));
+        store.BeforeRename = null;
+        Assert.True(store.Save());
+        Assert.Equal(4, Open().GetInt("level"));
+    }
+
+    [Fact]
     public void Saving_without_a_change_leaves_the_file_alone()
     {
         var store = Open();

@@ -66,7 +66,7 @@ public class SpritePreparationTests : IDisposable
         Assert.Equal(1f, ScaleOf(plain, odd), 3);
         Assert.Equal(3, plain.Count);
 
-        var swapped = SpritePreparation.Collect(_host.Scene, [], s => s.Name == "2" ? reskinned : null);
+        var swapped = SpritePreparation.Collect(_host.Scene, [], image => image.Sprite?.Name == "2" ? reskinned : null);
         Assert.Equal(1.2f, ScaleOf(swapped, reskinned), 3);
         Assert.DoesNotContain(swapped, u => ReferenceEquals(u.Sprite, shown));
     }

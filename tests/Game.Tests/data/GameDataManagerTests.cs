@@ -207,8 +207,10 @@ public sealed class GameDataManagerTests : IDisposable
     {
         var s = Start();
         s.AddMoney(42);
-        s.SaveDataForGameOver(5, 2);
+        s.SaveDataForGameOver(5, 2, onWorker: true);
         Assert.False(Prefs.HasUnsavedChanges);
+        // written by a worker
+        Prefs.WaitForWrites();
         var reread = new PreferenceStore(Path.Combine(_dataDir, PreferenceStore.FileName));
         Assert.Equal(42, reread.GetInt("MONEY"));
     }

@@ -80,6 +80,36 @@ public class ResultsWindowTests
     }
 
     [Fact]
+    public void The_capture_is_handed_to_the_painter_while_the_continue_offer_is_up_and_the_results_show_that_picture()
+    {
+        using var rig = new HudRig();
+        var asked = new List<Sprite>();
+        rig.Host.Scene.SpritePainter = new Painter(asked);
+        rig.Board.Start("2|4|8|16|32");
+        rig.LoseNow();
+        Assert.True(rig.UI.IsUIState(EUIWindow.Continue));
+        // not in the frames the offer opens in, which are busy enough
+        Assert.Empty(asked);
+        rig.Host.StepSeconds(1);
+        var painted = Assert.Single(asked);
+        Assert.Same(ConfigeManager.Instance.WinTexture, painted.Recipe.Ops.Single(op => op.Kind == RecipeOpKind.Picture).Picture);
+
+        rig.Press(rig.UI.m_Continue!.Transform.Find("Panel/NoThanks")!.SceneObject);
+        rig.Settle();
+        Assert.True(rig.UI.IsUIState(EUIWindow.GameOver));
+        Assert.Same(painted, rig.Results.m_WinImage!.Sprite);
+        Assert.Single(asked);
+    }
+
+    sealed class Painter(List<Sprite> asked) : ISpritePainter
+    {
+        public void Prepare(IReadOnlyList<SpriteUse> uses, bool fresh)
+        {
+            foreach (var u in uses) asked.Add(u.Sprite);
+        }
+    }
+
+    [Fact]
     public void The_buy_hint_wobbles_until_a_skin_is_bought_then_the_buttons_pulse_until_it_rearms()
     {
         using var rig = new HudRig();
