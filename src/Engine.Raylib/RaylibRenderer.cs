@@ -43,6 +43,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
     public bool Presented { get; private set; }
     /// Told of each sprite painted, with its pixel size.
     public Action<Sprite, int, int>? SpritePainted { set => _sprites.Made = value; }
+    /// Bytes of the glyph atlases' textures.
+    public long GlyphAtlasBytes => _atlases.TextureBytes;
 
     /// What the letterbox around the canvas is filled with.
     public static readonly Color DefaultLetterbox = new(0.06f, 0.06f, 0.09f);

@@ -55,6 +55,9 @@ public sealed unsafe class GlyphAtlas : IDisposable
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
 
+    /// Bytes of the texture on the GPU.
+    public long TextureBytes => (long)_texture.Width * _texture.Height * 4;
+
     public void Dispose()
     {
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
@@ -121,6 +124,18 @@ public sealed class FontAtlases : IDisposable
         for (var i = 0; i < _dirty.Count; i++)
             if (_dirty[i].IsDirty) { _dirty[i].Rebuild(); BuiltThisFrame++; }
         _dirty.Clear();
+    }
+
+    /// Bytes of every atlas texture on the GPU.
+    public long TextureBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var row in _byFace.Values)
+                foreach (var a in row) sum += a?.TextureBytes ?? 0;
+            return sum;
+        }
     }
 
     public void Dispose()
