@@ -1,4 +1,5 @@
 using Quillbrook.Engine;
+using SkiaSharp;
 
 namespace Quillbrook.Tests.Rendering;
 
@@ -7,15 +8,19 @@ namespace Quillbrook.Tests.Rendering;
 public class GlyphSheetTests
 {
     static readonly FontLibrary Fonts = FontLibrary.FromSystem("zh-CN");
+    const string Droid = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
 
     [Theory]
-    [InlineData("O", false, 48f, 3f)]
-    [InlineData("8", true, 48f, 2.5f)]
-    [InlineData("g", false, 20f, 1.5f)]
-    [InlineData("最", true, 64f, 4f)]
-    public void An_outlined_glyph_reaches_the_width_past_the_plain_one_and_covers_it(string ch, bool bold, float em, float width)
+    [InlineData("O", "regular", 48f, 3f)]
+    [InlineData("8", "bold", 48f, 2.5f)]
+    [InlineData("g", "regular", 20f, 1.5f)]
+    [InlineData("最", "bold", 64f, 4f)]
+    // a face without a bold cut is emboldened by Skia, and the outline goes round the thicker shape
+    [InlineData("最", "emboldened", 40f, 2f)]
+    public void An_outlined_glyph_reaches_the_width_past_the_plain_one_and_covers_it(string ch, string style, float em, float width)
     {
-        var face = Fonts.For(bold).FaceFor(ch[0]);
+        using var emboldened = style == "emboldened" ? new FontFace(SKTypeface.FromFile(Droid), fakeBold: true) : null;
+        var face = emboldened ?? Fonts.For(style == "bold").FaceFor(ch[0]);
         var glyph = face.GlyphsOf(ch).Single();
         var steps = GlyphKey.OutlineSteps(width);
         using var sheet = GlyphSheet.Paint(face, em, [new GlyphKey(glyph), new GlyphKey(glyph, steps)]);
