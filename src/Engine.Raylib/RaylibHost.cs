@@ -109,7 +109,11 @@ public sealed class RaylibHost : IDisposable
         var shotWritten = true;
         using var perf = _options.PerfPath is { } perfPath ? new FrameRecorder(perfPath, "game") : null;
         _renderer.Measure = perf != null;
-        if (perf != null) _renderer.SpritePainted = perf.SpritePainted;
+        if (perf != null)
+        {
+            _renderer.SpritePainted = perf.SpritePainted;
+            perf.GlyphAtlasBytes = () => _renderer.GlyphAtlasBytes;
+        }
         try
         {
             while (!Raylib.WindowShouldClose() && !Scene.App.QuitRequested && !_quitAsked)

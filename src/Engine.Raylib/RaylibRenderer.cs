@@ -43,6 +43,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
     public bool Presented { get; private set; }
     /// Told of each sprite painted, with its pixel size.
     public Action<Sprite, int, int>? SpritePainted { set => _sprites.Made = value; }
+    /// Bytes of the glyph atlases' textures.
+    public long GlyphAtlasBytes => _atlases.TextureBytes;
 
     /// What the letterbox around the canvas is filled with.
     public static readonly Color DefaultLetterbox = new(0.06f, 0.06f, 0.09f);
@@ -340,38 +342,47 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
         if (fontSize <= 0 || _lines.Count == 0) return;
         var set = _fonts.For(t.Bold);
         var bucket = FontAtlases.BucketFor(fontSize * AxisScale(m));
+        var outlined = t.OutlineWidth > 0 && t.OutlineColor.a > 0;
+        // the outline's width in atlas pixels: design units times atlas pixels per design unit
+        var outline = outlined ? GlyphKey.OutlineSteps(t.OutlineWidth * FontAtlases.BucketSize(bucket) / fontSize) : (byte)0;
 
         // make sure every glyph is in its atlas before anything is drawn with it
         for (var li = 0; li < _lines.Count; li++)
             foreach (var run in set.Shape(t.Value.AsSpan(_lines[li].Start, _lines[li].Length)).Runs)
             {
                 var atlas = _atlases.Get(run.Face, bucket);
-                foreach (var g in run.Glyphs) _atlases.Request(atlas, g);
+                foreach (var g in run.Glyphs)
+                {
+                    _atlases.Request(atlas, new GlyphKey(g));
+                    if (outline > 0) _atlases.Request(atlas, new GlyphKey(g, outline));
+                }
             }
         _atlases.FlushRequests();
 
-        if (t.OutlineWidth > 0 && t.OutlineColor.a > 0)
-        {
-            var oc = Rgba8.Premultiplied(t.OutlineColor, alpha);
-            var ow = t.OutlineWidth;
-            for (var k = 0; k < 8; k++)
-            {
-                var ang = k * MathF.PI / 4f;
-                DrawLines(t, m, set, bucket, fontSize, min, size, new Vector2(MathF.Cos(ang) * ow, MathF.Sin(ang) * ow), oc);
-            }
-        }
-        DrawLines(t, m, set, bucket, fontSize, min, size, Vector2.Zero, main);
+        // every outline first, so no letter's outline lies over its neighbour's fill
+        if (outline > 0) DrawLines(t, m, set, bucket, fontSize, min, size, outline, OutlineTint(t.OutlineColor, alpha));
+        DrawLines(t, m, set, bucket, fontSize, min, size, 0, main);
     }
 
-    void DrawLines(Text t, in Matrix3x2 m, FontSet set, int bucket, float fontSize, Vector2 min, Vector2 size, Vector2 offset, Rgba8 c)
+    /// The outline's colour as one layer. It used to be eight offset copies laid over each other,
+    /// and along an edge about three of them overlap, so a see-through outline read that much
+    /// darker than its colour; the single outline shape keeps that look.
+    internal static Rgba8 OutlineTint(Color c, float alpha)
+    {
+        var a = Mathf.Clamp01(c.a * alpha);
+        var layered = 1 - (1 - a) * (1 - a) * (1 - a);
+        return Rgba8.Premultiplied(c.WithAlpha(1), layered);
+    }
+
+    void DrawLines(Text t, in Matrix3x2 m, FontSet set, int bucket, float fontSize, Vector2 min, Vector2 size, byte outline, Rgba8 c)
     {
         var baselineEm = set.Primary.BaselineFromTopEm;
         for (var li = 0; li < _lines.Count; li++)
         {
             var line = _lines[li];
             var pos = TextLayout.LinePosition(t.Alignment, size, line.Width, li, _lines.Count, fontSize, t.LineSpacing);
-            var penX = min.X + pos.X + offset.X;
-            var baseline = min.Y + pos.Y - baselineEm * fontSize + offset.Y;
+            var penX = min.X + pos.X;
+            var baseline = min.Y + pos.Y - baselineEm * fontSize;
             foreach (var run in set.Shape(t.Value.AsSpan(line.Start, line.Length)).Runs)
             {
                 var atlas = _atlases.Get(run.Face, bucket);
@@ -380,7 +391,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
                 float tw = atlas.TextureWidth, th = atlas.TextureHeight;
                 for (var i = 0; i < run.Glyphs.Length; i++)
                 {
-                    if (!atlas.TryGet(run.Glyphs[i], out var g) || g.Width == 0) continue;
+                    if (!atlas.TryGet(new GlyphKey(run.Glyphs[i], outline), out var g) || g.Width == 0) continue;
                     // glyph positions are in ems, y down from the baseline
                     var x0 = penX + run.Positions[i].X * fontSize + g.OffsetX * u;
                     var y1 = baseline - run.Positions[i].Y * fontSize - g.OffsetY * u;

@@ -3,12 +3,13 @@ using Raylib_cs;
 namespace Quillbrook.Engine.RaylibBackend;
 
 /// One face at one pixel size on the GPU: the glyphs asked for so far, painted by Skia into one
-/// premultiplied texture. New glyphs are collected and the texture is rebuilt with all of them
-/// before they are drawn.
+/// premultiplied texture, each plain or as its outline shape at a width. New glyphs are collected
+/// and the texture is rebuilt with all of them before they are drawn.
 public sealed unsafe class GlyphAtlas : IDisposable
 {
-    readonly HashSet<ushort> _wanted = new();
-    IReadOnlyDictionary<ushort, SheetGlyph> _glyphs = new Dictionary<ushort, SheetGlyph>();
+    readonly HashSet<GlyphKey> _wanted = new();
+    readonly List<byte> _outlines = new();
+    IReadOnlyDictionary<GlyphKey, SheetGlyph> _glyphs = new Dictionary<GlyphKey, SheetGlyph>();
     Texture2D _texture;
 
     public FontFace Face { get; }
@@ -26,15 +27,26 @@ public sealed unsafe class GlyphAtlas : IDisposable
         EmPixels = emPixels;
     }
 
-    public bool TryGet(ushort glyph, out SheetGlyph g) => _glyphs.TryGetValue(glyph, out g);
+    public bool TryGet(GlyphKey key, out SheetGlyph g) => _glyphs.TryGetValue(key, out g);
 
     /// Asks for a glyph; true when it was new (the atlas then needs a rebuild).
-    public bool Want(ushort glyph)
+    public bool Want(GlyphKey key)
     {
-        if (!_wanted.Add(glyph)) return false;
+        if (!_wanted.Add(key)) return false;
         IsDirty = true;
         return true;
     }
+
+    /// Notes an outline width in use here; true the first time.
+    public bool AddOutline(byte outline)
+    {
+        if (_outlines.Contains(outline)) return false;
+        _outlines.Add(outline);
+        return true;
+    }
+
+    /// Bytes of the texture on the GPU.
+    public long TextureBytes => (long)_texture.Width * _texture.Height * 4;
 
     /// Rebuilds the texture with every glyph asked for. Flushes pending drawing first, as it may
     /// still use the old texture.
@@ -70,6 +82,7 @@ public sealed class FontAtlases : IDisposable
     static readonly float[] Ladder = BuildLadder();
     // common glyphs go in with the first build, so a score ticking up does not rebuild the atlas
     const string Seed = "0123456789 !\"#$%&'()*+,-./:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~";
+    const string OutlineSeed = "0123456789+";
     readonly Dictionary<FontFace, GlyphAtlas?[]> _byFace = new();
     readonly List<GlyphAtlas> _dirty = new();
 
@@ -104,14 +117,17 @@ public sealed class FontAtlases : IDisposable
         }
         if (row[bucket] is { } atlas) return atlas;
         atlas = row[bucket] = new GlyphAtlas(face, Ladder[bucket]);
-        foreach (var g in face.GlyphsOf(Ladder[bucket] <= 64 ? Seed : Seed[..10])) atlas.Want(g);
+        foreach (var g in face.GlyphsOf(Ladder[bucket] <= 64 ? Seed : Seed[..10])) atlas.Want(new GlyphKey(g));
         return atlas;
     }
 
     /// Notes a glyph about to be drawn; the atlas is rebuilt by FlushRequests before drawing.
-    public void Request(GlyphAtlas atlas, ushort glyph)
+    public void Request(GlyphAtlas atlas, GlyphKey key)
     {
-        atlas.Want(glyph);
+        // the digits and the plus come with the first use of an outline, for the outlined scores
+        if (key.Outline > 0 && atlas.AddOutline(key.Outline))
+            foreach (var g in atlas.Face.GlyphsOf(OutlineSeed)) atlas.Want(new GlyphKey(g, key.Outline));
+        atlas.Want(key);
         // a new atlas is dirty with its seed glyphs even when this one was among them
         if (atlas.IsDirty && !_dirty.Contains(atlas)) _dirty.Add(atlas);
     }
@@ -121,6 +137,18 @@ public sealed class FontAtlases : IDisposable
         for (var i = 0; i < _dirty.Count; i++)
             if (_dirty[i].IsDirty) { _dirty[i].Rebuild(); BuiltThisFrame++; }
         _dirty.Clear();
+    }
+
+    /// Bytes of every atlas texture on the GPU.
+    public long TextureBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var row in _byFace.Values)
+                foreach (var a in row) sum += a?.TextureBytes ?? 0;
+            return sum;
+        }
     }
 
     public void Dispose()

@@ -6,8 +6,23 @@ namespace Quillbrook.Engine;
 /// pixels (y down). The rectangle includes the padding around the glyph.
 public readonly record struct SheetGlyph(int SrcX, int SrcY, int Width, int Height, float OffsetX, float OffsetY);
 
+/// A glyph as painted in a sheet: plain, or its outline shape (the glyph grown by Outline quarter
+/// pixels all round, round at the corners), which is drawn under the plain one.
+public readonly record struct GlyphKey(ushort Glyph, byte Outline = 0)
+{
+    /// Outline widths are kept in quarter pixels, so nearby sizes share one painted outline.
+    public const float STEPS_PER_PIXEL = 4;
+    public float OutlinePixels => Outline / STEPS_PER_PIXEL;
+
+    /// The outline steps nearest to a width in sheet pixels; at least one for any width above zero.
+    public static byte OutlineSteps(float pixels) =>
+        pixels <= 0 ? (byte)0 : (byte)Math.Clamp((int)MathF.Round(pixels * STEPS_PER_PIXEL), 1, 255);
+}
+
 /// Glyphs of one face painted by Skia at one pixel size and packed on shelves into one picture:
-/// premultiplied white, the coverage in every channel, ready to be tinted on the GPU. The pixels
+/// premultiplied white, the coverage in every channel, ready to be tinted on the GPU. An outlined
+/// glyph is the glyph's outline stroked at the width (round joins) together with its fill, so
+/// outlined text costs one more quad a glyph instead of many offset copies. The pixels
 /// are outside the managed heap (a sheet is up to megabytes and is thrown away once uploaded),
 /// freed on dispose.
 public sealed unsafe class GlyphSheet : IDisposable
@@ -19,9 +34,9 @@ public sealed unsafe class GlyphSheet : IDisposable
     byte* _rgba;
     /// Width * Height * 4 bytes, top row first.
     public ReadOnlySpan<byte> Rgba => _rgba == null ? throw new ObjectDisposedException(nameof(GlyphSheet)) : new(_rgba, Width * Height * 4);
-    public IReadOnlyDictionary<ushort, SheetGlyph> Glyphs { get; }
+    public IReadOnlyDictionary<GlyphKey, SheetGlyph> Glyphs { get; }
 
-    GlyphSheet(int width, int height, byte* rgba, Dictionary<ushort, SheetGlyph> glyphs)
+    GlyphSheet(int width, int height, byte* rgba, Dictionary<GlyphKey, SheetGlyph> glyphs)
     {
         Width = width; Height = height; _rgba = rgba; Glyphs = glyphs;
     }
@@ -35,12 +50,15 @@ public sealed unsafe class GlyphSheet : IDisposable
 
     ~GlyphSheet() => System.Runtime.InteropServices.NativeMemory.Free(_rgba);
 
-    public static GlyphSheet Paint(FontFace face, float emPixels, IReadOnlyCollection<ushort> glyphIds)
+    public static GlyphSheet Paint(FontFace face, float emPixels, IReadOnlyCollection<GlyphKey> keys)
     {
         using var font = face.Font(emPixels);
-        var ids = glyphIds.ToArray();
+        var all = keys.ToArray();
+        var ids = all.Select(k => k.Glyph).ToArray();
         var bounds = new SKRect[ids.Length];
         font.GetGlyphWidths(ids, Span<float>.Empty, bounds, null);
+        for (var i = 0; i < all.Length; i++)
+            if (all[i].Outline > 0 && !bounds[i].IsEmpty) bounds[i].Inflate(all[i].OutlinePixels, all[i].OutlinePixels);
 
         // shelf packing, tallest first, in a sheet of a power-of-two width about as tall as wide
         var order = Enumerable.Range(0, ids.Length).OrderByDescending(i => bounds[i].Height).ToArray();
@@ -71,31 +89,39 @@ public sealed unsafe class GlyphSheet : IDisposable
         // would be as much memory as the glyphs
         var height = Math.Max(1, (py + shelf + 3) / 4 * 4);
 
-        var glyphs = new Dictionary<ushort, SheetGlyph>(ids.Length);
+        var glyphs = new Dictionary<GlyphKey, SheetGlyph>(ids.Length);
         var rgba = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(width * height * 4));
         using (var bitmap = new SKBitmap())
         {
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
             bitmap.InstallPixels(info, (nint)rgba, width * 4);
             using var canvas = new SKCanvas(bitmap);
-            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
-            using var builder = new SKTextBlobBuilder();
-            var drawn = ids.Where((_, i) => boxes[i].w > 0).Count();
-            if (drawn > 0)
+            // one run per outline width, each with its own paint
+            foreach (var outline in all.Select(k => k.Outline).Distinct())
             {
-                var run = builder.AllocatePositionedRun(font, drawn);
+                var members = Enumerable.Range(0, all.Length).Where(i => all[i].Outline == outline && boxes[i].w > 0).ToArray();
+                if (members.Length == 0) continue;
+                using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+                if (outline > 0)
+                {
+                    // the stroke reaches the width out from the glyph's edge; the fill covers its inside
+                    paint.Style = SKPaintStyle.StrokeAndFill;
+                    paint.StrokeWidth = 2 * all[members[0]].OutlinePixels;
+                    paint.StrokeJoin = SKStrokeJoin.Round;
+                    paint.StrokeCap = SKStrokeCap.Round;
+                }
+                using var builder = new SKTextBlobBuilder();
+                var run = builder.AllocatePositionedRun(font, members.Length);
                 var runGlyphs = run.Glyphs;
                 var runPos = run.Positions;
-                var k = 0;
-                for (var i = 0; i < ids.Length; i++)
+                for (var k = 0; k < members.Length; k++)
                 {
-                    if (boxes[i].w == 0) continue;
+                    var i = members[k];
                     // the pen sits so the glyph's box lands inside its padded spot
                     var penX = spots[i].x + PADDING - MathF.Floor(bounds[i].Left);
                     var penY = spots[i].y + PADDING - MathF.Floor(bounds[i].Top);
                     runGlyphs[k] = ids[i];
                     runPos[k] = new SKPoint(penX, penY);
-                    k++;
                 }
                 using var blob = builder.Build();
                 if (blob != null) canvas.DrawText(blob, 0, 0, paint);
@@ -105,8 +131,8 @@ public sealed unsafe class GlyphSheet : IDisposable
         for (var i = 0; i < ids.Length; i++)
         {
             var (w, h) = boxes[i];
-            if (w == 0) { glyphs[ids[i]] = default; continue; }
-            glyphs[ids[i]] = new SheetGlyph(spots[i].x, spots[i].y, w, h,
+            if (w == 0) { glyphs[all[i]] = default; continue; }
+            glyphs[all[i]] = new SheetGlyph(spots[i].x, spots[i].y, w, h,
                 MathF.Floor(bounds[i].Left) - PADDING, MathF.Floor(bounds[i].Top) - PADDING);
         }
         return new GlyphSheet(width, height, rgba, glyphs);
