@@ -15,6 +15,7 @@ public sealed class Options
     public bool Verbose;
     public string? Perf;
     public bool AutoPlay;
+    public bool CheckFrames;
 
     public const string Usage = """
         Usage: Quillbrook [options]
@@ -27,6 +28,7 @@ public sealed class Options
           --verbose          show every log line on the console, not only warnings and errors
           --perf FILE        write figures of every frame to FILE and a summary at exit
           --autoplay         the game plays itself, game after game (with --seed, the same way)
+          --check-frames     with --perf: compare each frame drawn in pieces with the whole frame (slow)
           --help             show this text
         """;
 
@@ -85,6 +87,9 @@ public sealed class Options
                     break;
                 case "--autoplay":
                     o.AutoPlay = true;
+                    break;
+                case "--check-frames":
+                    o.CheckFrames = true;
                     break;
                 default:
                     error = $"unknown option {a}";

@@ -54,6 +54,7 @@ public static class Program
             Language = language,
             Seed = options.Seed,
             PerfPath = options.Perf,
+            CheckFrames = options.CheckFrames,
         };
         // the window system takes a good part of the start-up: what needs no window (the log, the
         // preferences, the system's fonts) is read beside it, and the window shows only once the

@@ -91,6 +91,8 @@ public sealed class FrameRecorder : IDisposable
     /// Names a sprite painted during the frame under way, so a frame that paints can be traced.
     /// Read at the end for the summary: the glyph atlases' texture bytes.
     public Func<long>? GlyphAtlasBytes;
+    /// Read at the end for the summary: how the frames were drawn (whole, in pieces, checked).
+    public Func<string>? Drawing;
 
     public void SpritePainted(Sprite sprite, int width, int height) =>
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# painted {_frames} {sprite.Name} {width}x{height}"));
@@ -139,6 +141,7 @@ public sealed class FrameRecorder : IDisposable
         s.Add(string.Create(c, $"first_loop_frame_ms {_firstLoopFrameMs:0}"));
         s.Add(string.Create(c, $"process_cpu_s {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:0.00}"));
         s.Add(string.Create(c, $"peak_rss_mb {PeakRssMb():0.0}"));
+        if (Drawing != null) s.Add(Drawing());
         if (GlyphAtlasBytes != null) s.Add(string.Create(c, $"glyph_atlas_mb {GlyphAtlasBytes() / 1048576.0:0.00}"));
         var gc = GC.GetGCMemoryInfo();
         s.Add(string.Create(c, $"managed_mb heap {gc.HeapSizeBytes / 1048576.0:0.0} committed {gc.TotalCommittedBytes / 1048576.0:0.0}"));

@@ -161,25 +161,118 @@ internal sealed class QuadWriter
         return d.X <= tolerance && d.Y <= tolerance;
     }
 
+    /// Where this frame differs from `shown`, the frame on screen, as a few rectangles of canvas
+    /// pixels (corners compared exactly). False when so much differs that drawing the whole
+    /// canvas costs no more.
+    public bool DamageSince(QuadWriter shown, List<PixelRect> rects)
+    {
+        rects.Clear();
+        var mine = _quads.AsSpan(0, Count);
+        var theirs = shown._quads.AsSpan(0, shown.Count);
+        if (mine.Length == theirs.Length)
+        {
+            // the usual case: things moved, nothing came or went; only the quads that changed count
+            for (var i = 0; i < mine.Length; i++)
+                if (!Same(mine[i], theirs[i], shown)) { AddDamage(rects, mine[i], this); AddDamage(rects, theirs[i], shown); }
+        }
+        else
+        {
+            // something came or went: what lies between the common start and the common end changed
+            var start = 0;
+            var common = Math.Min(mine.Length, theirs.Length);
+            while (start < common && Same(mine[start], theirs[start], shown)) start++;
+            var end = 0;
+            while (end < common - start && Same(mine[^(end + 1)], theirs[^(end + 1)], shown)) end++;
+            foreach (ref readonly var q in mine[start..^end]) AddDamage(rects, q, this);
+            foreach (ref readonly var q in theirs[start..^end]) AddDamage(rects, q, shown);
+        }
+        long area = 0;
+        foreach (var r in rects) area += (long)r.W * r.H;
+        return area <= (long)(_canvas.X * _canvas.Y * MAX_DAMAGE_SHARE);
+    }
+
+    /// Past this share of the canvas, one whole redraw is cheaper than the pieces.
+    const float MAX_DAMAGE_SHARE = 0.6f;
+    const int MAX_DAMAGE_RECTS = 4;
+
+    /// Whether a quad of this frame and one of `other` put the same pixels down: clips are
+    /// compared by their rectangles, since a frame numbers its clips afresh.
+    bool Same(in Quad a, in Quad b, QuadWriter other) =>
+        a.Texture == b.Texture && ClipOf(a) == other.ClipOf(b) && a.Color == b.Color
+        && a.P0 == b.P0 && a.P1 == b.P1 && a.P2 == b.P2 && a.P3 == b.P3
+        && a.T0 == b.T0 && a.T1 == b.T1 && a.T2 == b.T2 && a.T3 == b.T3;
+
+    /// The pixels a quad can touch: its bounds, a pixel wider for the filtering at its edges,
+    /// inside its clip and the canvas; empty when it touches none.
+    PixelRect? ClipOf(in Quad q) => q.Clip >= 0 ? _clips[q.Clip] : null;
+
+    PixelRect Bounds(in Quad q)
+    {
+        var lo = Vector2.Max(Vector2.Min(Vector2.Min(q.P0, q.P1), Vector2.Min(q.P2, q.P3)) - Vector2.One, Vector2.Zero);
+        var hi = Vector2.Min(Vector2.Max(Vector2.Max(q.P0, q.P1), Vector2.Max(q.P2, q.P3)) + Vector2.One, _canvas);
+        var x0 = (int)MathF.Floor(lo.X); var y0 = (int)MathF.Floor(lo.Y);
+        var b = new PixelRect(x0, y0, Math.Max(0, (int)MathF.Ceiling(hi.X) - x0), Math.Max(0, (int)MathF.Ceiling(hi.Y) - y0));
+        return q.Clip >= 0 ? Intersect(b, _clips[q.Clip]) : b;
+    }
+
+    static PixelRect Intersect(PixelRect a, PixelRect b)
+    {
+        int x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        int x1 = Math.Min(a.X + a.W, b.X + b.W), y1 = Math.Min(a.Y + a.H, b.Y + b.H);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    static PixelRect Union(PixelRect a, PixelRect b)
+    {
+        int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        return new PixelRect(x0, y0, Math.Max(a.X + a.W, b.X + b.W) - x0, Math.Max(a.Y + a.H, b.Y + b.H) - y0);
+    }
+
+    static long Area(PixelRect r) => (long)r.W * r.H;
+
+    /// Adds a changed quad's pixels to the damage: into a rectangle it overlaps, or as a new one;
+    /// past the few rectangles a frame keeps, the two whose union grows least become one.
+    static void AddDamage(List<PixelRect> rects, in Quad q, QuadWriter owner)
+    {
+        var b = owner.Bounds(q);
+        if (b.W == 0 || b.H == 0) return;
+        for (var i = 0; i < rects.Count; i++)
+            if (Area(Intersect(rects[i], b)) > 0) { rects[i] = Union(rects[i], b); return; }
+        rects.Add(b);
+        if (rects.Count <= MAX_DAMAGE_RECTS) return;
+        int bi = 0, bj = 1;
+        var best = long.MaxValue;
+        for (var i = 0; i < rects.Count; i++)
+            for (var j = i + 1; j < rects.Count; j++)
+            {
+                var growth = Area(Union(rects[i], rects[j])) - Area(rects[i]) - Area(rects[j]);
+                if (growth < best) { best = growth; bi = i; bj = j; }
+            }
+        rects[bi] = Union(rects[bi], rects[bj]);
+        rects.RemoveAt(bj);
+    }
+
     /// Sends the quads to raylib's batch; the canvas's top-left pixel is at (left, top) of a
-    /// framebuffer `height` pixels high (clip rectangles are set in its terms). Returns the
-    /// number of texture changes, each of which ends a batch.
-    public int Submit(int left, int top, int height)
+    /// framebuffer `height` pixels high (clip rectangles are set in its terms). With `area`, only
+    /// the quads that reach into it are sent, cut to it. Returns the number of texture changes,
+    /// each of which ends a batch.
+    public int Submit(int left, int top, int height, PixelRect? area = null)
     {
         var switches = 0;
         var texture = uint.MaxValue;
-        var clip = -1;
+        var clip = -2;
         for (var i = 0; i < Count; i++)
         {
             ref readonly var q = ref _quads[i];
+            if (area is { } a && Area(Intersect(Bounds(q), a)) == 0) continue;
             if (q.Clip != clip)
             {
                 Rlgl.DrawRenderBatchActive();
                 clip = q.Clip;
-                if (clip < 0) Rlgl.DisableScissorTest();
+                PixelRect? cut = clip < 0 ? area : area is { } a2 ? Intersect(_clips[clip], a2) : _clips[clip];
+                if (cut is not { } r) Rlgl.DisableScissorTest();
                 else
                 {
-                    var r = _clips[clip];
                     Rlgl.EnableScissorTest();
                     Rlgl.Scissor(left + r.X, height - (top + r.Y + r.H), r.W, r.H);
                 }
@@ -196,7 +289,7 @@ internal sealed class QuadWriter
             Rlgl.End();
         }
         Rlgl.DrawRenderBatchActive();
-        if (clip >= 0) Rlgl.DisableScissorTest();
+        Rlgl.DisableScissorTest();
         Rlgl.SetTexture(0);
         return switches;
     }

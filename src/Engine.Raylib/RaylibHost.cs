@@ -21,6 +21,8 @@ public sealed class WindowOptions
     public (Color top, Color bottom)? Backdrop;
     /// Write per-frame figures and a summary here (`--perf`).
     public string? PerfPath;
+    /// Compare every frame drawn in pieces with the same frame drawn whole (`--check-frames`).
+    public bool CheckFrames;
 }
 
 /// The game in a real window: raylib's window, input, audio and drawing around the same frame
@@ -109,10 +111,14 @@ public sealed class RaylibHost : IDisposable
         var shotWritten = true;
         using var perf = _options.PerfPath is { } perfPath ? new FrameRecorder(perfPath, "game") : null;
         _renderer.Measure = perf != null;
+        _renderer.CheckFrames = _options.CheckFrames;
         if (perf != null)
         {
             _renderer.SpritePainted = perf.SpritePainted;
             perf.GlyphAtlasBytes = () => _renderer.GlyphAtlasBytes;
+            perf.Drawing = () => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"frames_drawn whole {_renderer.WholeFrames} in_pieces {_renderer.PartFrames} pieces_share {(_renderer.PartFrames == 0 ? 0 : _renderer.PartPixels / (double)_renderer.PartFrames / ((long)Scene.Screen.Width * Scene.Screen.Height)):0.000}")
+                + (_options.CheckFrames ? $" mismatched {_renderer.MismatchedFrames} largest_difference {_renderer.LargestMismatch}" : "");
         }
         try
         {

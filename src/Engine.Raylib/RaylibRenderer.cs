@@ -23,6 +23,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
     readonly List<TextLine> _lines = new(8);
     // the frame being written and the one on screen
     QuadWriter _quads = new(), _shown = new();
+    // where the frame being shown differs from the one before it; empty: drawn whole
+    readonly List<PixelRect> _damage = new(4);
     // what else decides the picture: the canvas's place in the window, the window, the letterbox
     (int x, int y, int w, int h, int screenW, int screenH, Color letterbox) _layout, _shownLayout;
     long _shownAt;
@@ -93,50 +95,155 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
 
         // textures painted this frame may sit where old ones were, under the same names
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
-        Presented = _invalid || Rasterised > 0 || _layout != _shownLayout || !_quads.SameAs(_shown, STILL_PIXELS)
-            || System.Diagnostics.Stopwatch.GetElapsedTime(_shownAt, now).TotalSeconds >= REFRESH_SECONDS;
+        // the frame after the probe is drawn whole, over the marked pixel
+        var probed = _probe == Probe.Marked;
+        if (probed) ReadProbe();
+        var refresh = System.Diagnostics.Stopwatch.GetElapsedTime(_shownAt, now).TotalSeconds >= REFRESH_SECONDS;
+        var whole = _invalid || Rasterised > 0 || _layout != _shownLayout || refresh || probed || _probe != Probe.Kept;
+        Presented = whole || !_quads.SameAs(_shown, STILL_PIXELS);
         if (!Presented)
         {
             TextureSwitches = 0;
             Stamp();
             return;
         }
+        // a window that keeps its last frame needs only the places that changed drawn again
+        if (!whole && !_quads.DamageSince(_shown, _damage)) whole = true;
+        if (whole) _damage.Clear();
         (_quads, _shown) = (_shown, _quads);
         _shownLayout = _layout;
         _shownAt = now;
         _invalid = false;
         Present();
+        if (_damage.Count > 0)
+        {
+            PartFrames++;
+            foreach (var r in _damage) PartPixels += (long)r.W * r.H;
+        }
+        else WholeFrames++;
+        if (CheckFrames) CheckPartFrame();
     }
 
     /// Draws the frame on screen into the back buffer and swaps; the host waits out the frame
-    /// and reads the window's events itself.
+    /// and reads the window's events itself. With damage, only its rectangles are drawn again.
     void Present()
+    {
+        Raylib.BeginDrawing();
+        Draw();
+        if (_probe == Probe.None) MarkProbe();
+        Stamp();
+        Raylib.SwapScreenBuffer();
+    }
+
+    void Draw()
     {
         var (x, y, w, h, _, _, letterbox) = _shownLayout;
         var fw = Raylib.GetRenderWidth();
         var fh = Raylib.GetRenderHeight();
-        Raylib.BeginDrawing();
         var glY = fh - (y + h);
-        if (x == 0 && y == 0 && w == fw && h == fh) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-        else
+        if (_damage.Count == 0)
         {
-            // the bars in the letterbox colour, the canvas black underneath its pictures
-            Raylib.ClearBackground(ToRl(letterbox));
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x, glY, w, h);
-            Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-            Rlgl.DisableScissorTest();
+            if (x == 0 && y == 0 && w == fw && h == fh) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            else
+            {
+                // the bars in the letterbox colour, the canvas black underneath its pictures
+                Raylib.ClearBackground(ToRl(letterbox));
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x, glY, w, h);
+                Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+                Rlgl.DisableScissorTest();
+            }
         }
         // the canvas's pixels map 1:1 onto its place in the window
         Rlgl.Viewport(x, glY, w, h);
         Ortho(w, h);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        TextureSwitches = _shown.Submit(x, y, fh);
+        if (_damage.Count == 0) TextureSwitches = _shown.Submit(x, y, fh);
+        else
+        {
+            TextureSwitches = 0;
+            foreach (var r in _damage)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x + r.X, fh - (y + r.Y + r.H), r.W, r.H);
+                Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+                TextureSwitches += _shown.Submit(x, y, fh, r);
+            }
+        }
         Raylib.EndBlendMode();
         Rlgl.Viewport(0, 0, fw, fh);
         Ortho(fw, fh);
-        Stamp();
-        Raylib.SwapScreenBuffer();
+    }
+
+    // ---- does the window keep its last frame? ----------------------------------------------
+
+    enum Probe { None, Marked, Kept, Lost }
+    Probe _probe;
+    static readonly RlColor ProbeColor = new(3, 251, 7, 255);
+
+    /// Puts a pixel of an unlikely colour in the window's corner before the first swap; if the
+    /// back buffer still holds it at the next frame, the window keeps its last frame between
+    /// swaps (a copying swap, as software renderers do) and frames can be drawn in pieces. A
+    /// swap that flips buffers or leaves them undefined shows something else, and every frame
+    /// is drawn whole, as before.
+    void MarkProbe()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 1, 1);
+        Raylib.ClearBackground(ProbeColor);
+        Rlgl.DisableScissorTest();
+        _probe = Probe.Marked;
+    }
+
+    void ReadProbe()
+    {
+        var px = Rlgl.ReadScreenPixels(1, 1);
+        var kept = px != null && px[0] == ProbeColor.R && px[1] == ProbeColor.G && px[2] == ProbeColor.B;
+        if (px != null) Raylib.MemFree(px);
+        _probe = kept ? Probe.Kept : Probe.Lost;
+        Log.Info(kept ? "the window keeps its last frame: frames are drawn again only where they changed"
+                      : "the window does not keep its last frame: every frame is drawn whole");
+    }
+
+    /// Frames drawn whole and in pieces so far.
+    public int WholeFrames { get; private set; }
+    public int PartFrames { get; private set; }
+    /// Pixels drawn again by the frames drawn in pieces, all told.
+    public long PartPixels { get; private set; }
+    /// Compare every frame drawn in pieces with the same frame drawn whole (slow: for tests).
+    public bool CheckFrames;
+    /// Frames drawn in pieces that did not match the same frame drawn whole, and the largest
+    /// channel difference seen.
+    public int MismatchedFrames { get; private set; }
+    public int LargestMismatch { get; private set; }
+
+    /// Reads back the frame just put on screen (the back buffer still holds it), draws the same
+    /// frame whole over it and reads that too: drawn in pieces, the two must be equal.
+    void CheckPartFrame()
+    {
+        if (_damage.Count == 0) return;
+        var fw = Raylib.GetRenderWidth();
+        var fh = Raylib.GetRenderHeight();
+        var pieces = Rlgl.ReadScreenPixels(fw, fh);
+        _damage.Clear();
+        Draw();
+        Rlgl.DrawRenderBatchActive();
+        var whole = Rlgl.ReadScreenPixels(fw, fh);
+        try
+        {
+            var worst = 0;
+            var a = new ReadOnlySpan<byte>(pieces, fw * fh * 4);
+            var b = new ReadOnlySpan<byte>(whole, fw * fh * 4);
+            for (var i = 0; i < a.Length; i++) worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
+            if (worst > 0) MismatchedFrames++;
+            LargestMismatch = Math.Max(LargestMismatch, worst);
+        }
+        finally
+        {
+            Raylib.MemFree(pieces);
+            Raylib.MemFree(whole);
+        }
     }
 
     static void Ortho(int w, int h)

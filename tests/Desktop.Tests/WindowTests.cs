@@ -56,6 +56,30 @@ public class WindowTests : IDisposable
         Assert.True(DistinctColours(png) > 200, $"only {DistinctColours(png)} colours: little was drawn");
     }
 
+    [Fact]
+    public void Frames_drawn_again_only_where_they_changed_look_like_frames_drawn_whole()
+    {
+        // --check-frames draws each frame made in pieces whole over it and compares the two
+        var perf = Path.Combine(_dir, "frames.perf");
+        var (code, stdout, stderr) = Run(["--frames", "900", "--autoplay", "--perf", perf, "--check-frames", "--verbose",
+            "--data-dir", Path.Combine(_dir, "data"), "--seed", "7"]);
+
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var line = stdout.Split('\n').Single(l => l.StartsWith("perf game: frames_drawn", StringComparison.Ordinal));
+        var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        int Figure(string name) => (int)double.Parse(f[Array.IndexOf(f, name) + 1], System.Globalization.CultureInfo.InvariantCulture);
+        var said = stdout + stderr;
+        if (said.Contains("does not keep its last frame", StringComparison.Ordinal))
+        {
+            // a display whose swaps lose the last frame: everything is drawn whole
+            Assert.Equal(0, Figure("in_pieces"));
+            return;
+        }
+        Assert.Contains("the window keeps its last frame", said);
+        Assert.True(Figure("in_pieces") > 300, line);
+        Assert.True(Figure("mismatched") == 0, line);
+    }
+
     static int DistinctColours(FrameImage png)
     {
         var set = new HashSet<int>();
