@@ -252,16 +252,36 @@ internal sealed class QuadWriter
         rects.RemoveAt(bj);
     }
 
-    /// Sends the quads to raylib's batch; the canvas's top-left pixel is at (left, top) of a
-    /// framebuffer `height` pixels high (clip rectangles are set in its terms). With `area`, only
-    /// the quads that reach into it are sent, cut to it. Returns the number of texture changes,
-    /// each of which ends a batch.
-    public int Submit(int left, int top, int height, PixelRect? area = null)
+    /// How many quads this frame and `other` have in common from the first on, up to `max`.
+    public int CommonPrefix(QuadWriter other, int max)
+    {
+        var n = Math.Min(max, Math.Min(Count, other.Count));
+        var i = 0;
+        while (i < n && Same(_quads[i], other._quads[i], other)) i++;
+        return i;
+    }
+
+    /// Keeps a copy of the other frame's first `count` quads (and its clips).
+    public void CopyFrom(QuadWriter other, int count)
+    {
+        _canvas = other._canvas;
+        Clear();
+        _clips.AddRange(other._clips);
+        if (_quads.Length < count) _quads = new Quad[other._quads.Length];
+        other._quads.AsSpan(0, count).CopyTo(_quads);
+        Count = count;
+    }
+
+    /// Sends the quads from `first` up to `end` to raylib's batch; the canvas's top-left pixel is at
+    /// (left, top) of a framebuffer `height` pixels high (clip rectangles are set in its terms).
+    /// With `area`, only the quads that reach into it are sent, cut to it. Returns the number of
+    /// texture changes, each of which ends a batch.
+    public int Submit(int left, int top, int height, PixelRect? area = null, int first = 0, int end = int.MaxValue)
     {
         var switches = 0;
         var texture = uint.MaxValue;
         var clip = -2;
-        for (var i = 0; i < Count; i++)
+        for (var i = first; i < Math.Min(end, Count); i++)
         {
             ref readonly var q = ref _quads[i];
             if (area is { } a && Area(Intersect(Bounds(q), a)) == 0) continue;

@@ -117,7 +117,7 @@ public sealed class RaylibHost : IDisposable
             _renderer.SpritePainted = perf.SpritePainted;
             perf.GlyphAtlasBytes = () => _renderer.GlyphAtlasBytes;
             perf.Drawing = () => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"frames_drawn whole {_renderer.WholeFrames} in_pieces {_renderer.PartFrames} pieces_share {(_renderer.PartFrames == 0 ? 0 : _renderer.PartPixels / (double)_renderer.PartFrames / ((long)Scene.Screen.Width * Scene.Screen.Height)):0.000}")
+                $"frames_drawn whole {_renderer.WholeFrames} in_pieces {_renderer.PartFrames} underlays {_renderer.UnderlaysMade} pieces_share {(_renderer.PartFrames == 0 ? 0 : _renderer.PartPixels / (double)_renderer.PartFrames / ((long)Scene.Screen.Width * Scene.Screen.Height)):0.000}")
                 + (_options.CheckFrames ? $" mismatched {_renderer.MismatchedFrames} largest_difference {_renderer.LargestMismatch}" : "");
         }
         try

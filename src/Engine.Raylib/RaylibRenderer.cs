@@ -107,6 +107,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
             Stamp();
             return;
         }
+        if (KeepUnderlay(whole && (_invalid || Rasterised > 0 || _layout != _shownLayout))) whole = true;
         // a window that keeps its last frame needs only the places that changed drawn again
         if (!whole && !_quads.DamageSince(_shown, _damage)) whole = true;
         if (whole) _damage.Clear();
@@ -121,7 +122,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
             foreach (var r in _damage) PartPixels += (long)r.W * r.H;
         }
         else WholeFrames++;
-        if (CheckFrames) CheckPartFrame();
+        if (CheckFrames) CheckFrame();
     }
 
     /// Draws the frame on screen into the back buffer and swaps; the host waits out the frame
@@ -158,7 +159,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
         Rlgl.Viewport(x, glY, w, h);
         Ortho(w, h);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        if (_damage.Count == 0) TextureSwitches = _shown.Submit(x, y, fh);
+        if (_damage.Count == 0)
+        {
+            DrawUnderlay(w, h);
+            TextureSwitches = _shown.Submit(x, y, fh, first: _underlayCount);
+        }
         else
         {
             TextureSwitches = 0;
@@ -166,13 +171,82 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
             {
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor(x + r.X, fh - (y + r.Y + r.H), r.W, r.H);
-                Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-                TextureSwitches += _shown.Submit(x, y, fh, r);
+                if (_underlayCount == 0) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+                DrawUnderlay(w, h);
+                TextureSwitches += _shown.Submit(x, y, fh, r, _underlayCount);
             }
         }
         Raylib.EndBlendMode();
         Rlgl.Viewport(0, 0, fw, fh);
         Ortho(fw, fh);
+    }
+
+    // ---- the still pictures under the frame -------------------------------------------------
+
+    // The first quads of a frame (the backdrop, the board's panel and lanes) stay the same for
+    // seconds while bricks move over them; painted once into a texture, they are copied in one
+    // opaque quad instead of being blended again, layer on layer, every frame.
+    const int UNDERLAY_WATCH_FRAMES = 30;
+    RenderTexture2D _underlay;
+    readonly QuadWriter _underlayQuads = new();
+    int _underlayCount, _watchFrames, _watchPrefix = int.MaxValue;
+
+    /// Keeps, drops or makes the underlay for the frame in `_quads`; true when the frame must be
+    /// drawn whole because the underlay changed (what is on screen was drawn without it).
+    bool KeepUnderlay(bool lost)
+    {
+        var changed = false;
+        if (_underlayCount > 0 && (lost || _quads.CommonPrefix(_underlayQuads, _underlayCount) < _underlayCount))
+        {
+            _underlayCount = 0;
+            changed = true;
+        }
+        // how far the frame stays the same from its first quad on, over a few frames
+        _watchPrefix = lost ? 0 : Math.Min(_watchPrefix, _quads.CommonPrefix(_shown, int.MaxValue));
+        if (++_watchFrames < UNDERLAY_WATCH_FRAMES) return changed;
+        var still = _watchPrefix;
+        _watchFrames = 0;
+        _watchPrefix = int.MaxValue;
+        if (_underlayCount > 0 || still < 2) return changed;
+        BakeUnderlay(still);
+        return true;
+    }
+
+    void BakeUnderlay(int count)
+    {
+        var (_, _, w, h, _, _, _) = _layout;
+        if (_underlay.Id == 0 || _underlay.Texture.Width != w || _underlay.Texture.Height != h)
+        {
+            if (_underlay.Id != 0) Raylib.UnloadRenderTexture(_underlay);
+            _underlay = Raylib.LoadRenderTexture(w, h);
+        }
+        Raylib.BeginTextureMode(_underlay);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _quads.Submit(0, 0, h, end: count);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _underlayQuads.CopyFrom(_quads, count);
+        _underlayCount = count;
+        UnderlaysMade++;
+    }
+
+    /// The underlay over the whole canvas (the scissor, if set, keeps it to a piece); it is
+    /// opaque, so it stands for the black the canvas would be cleared to.
+    void DrawUnderlay(int w, int h)
+    {
+        if (_underlayCount == 0) return;
+        // a render texture keeps its bottom row first
+        Rlgl.SetTexture(_underlay.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, h);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, 0);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
     }
 
     // ---- does the window keep its last frame? ----------------------------------------------
@@ -209,42 +283,52 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
     /// Frames drawn whole and in pieces so far.
     public int WholeFrames { get; private set; }
     public int PartFrames { get; private set; }
+    /// Times the still pictures under the frame were painted into the underlay.
+    public int UnderlaysMade { get; private set; }
     /// Pixels drawn again by the frames drawn in pieces, all told.
     public long PartPixels { get; private set; }
-    /// Compare every frame drawn in pieces with the same frame drawn whole (slow: for tests).
+    /// Compare every frame drawn in pieces or over the underlay with the same frame drawn whole
+    /// from its quads (slow: for tests).
     public bool CheckFrames;
-    /// Frames drawn in pieces that did not match the same frame drawn whole, and the largest
-    /// channel difference seen.
+    /// Frames drawn in pieces or over the underlay that did not match the same frame drawn whole
+    /// from its quads, and the largest channel difference seen.
     public int MismatchedFrames { get; private set; }
     public int LargestMismatch { get; private set; }
 
     /// Reads back the frame just put on screen (the back buffer still holds it), draws the same
-    /// frame whole over it and reads that too: drawn in pieces, the two must be equal.
-    void CheckPartFrame()
+    /// frame whole from its quads alone over it, without the underlay, and reads that too. The
+    /// underlay went through a texture of its own, which may round a channel differently by a
+    /// step or two; anything more is a fault.
+    void CheckFrame()
     {
-        if (_damage.Count == 0) return;
+        if (_damage.Count == 0 && _underlayCount == 0) return;
         var fw = Raylib.GetRenderWidth();
         var fh = Raylib.GetRenderHeight();
-        var pieces = Rlgl.ReadScreenPixels(fw, fh);
+        var shown = Rlgl.ReadScreenPixels(fw, fh);
+        var underlay = _underlayCount;
         _damage.Clear();
+        _underlayCount = 0;
         Draw();
+        _underlayCount = underlay;
         Rlgl.DrawRenderBatchActive();
         var whole = Rlgl.ReadScreenPixels(fw, fh);
         try
         {
             var worst = 0;
-            var a = new ReadOnlySpan<byte>(pieces, fw * fh * 4);
+            var a = new ReadOnlySpan<byte>(shown, fw * fh * 4);
             var b = new ReadOnlySpan<byte>(whole, fw * fh * 4);
             for (var i = 0; i < a.Length; i++) worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
-            if (worst > 0) MismatchedFrames++;
+            if (worst > CHECK_TOLERANCE) MismatchedFrames++;
             LargestMismatch = Math.Max(LargestMismatch, worst);
         }
         finally
         {
-            Raylib.MemFree(pieces);
+            Raylib.MemFree(shown);
             Raylib.MemFree(whole);
         }
     }
+
+    const int CHECK_TOLERANCE = 2;
 
     static void Ortho(int w, int h)
     {
@@ -565,6 +649,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
 
     public void Dispose()
     {
+        if (_underlay.Id != 0) Raylib.UnloadRenderTexture(_underlay);
         _sprites.Dispose();
         _atlases.Dispose();
         _fonts.Dispose();

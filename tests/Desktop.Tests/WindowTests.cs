@@ -77,6 +77,8 @@ public class WindowTests : IDisposable
         }
         Assert.Contains("the window keeps its last frame", said);
         Assert.True(Figure("in_pieces") > 300, line);
+        // the still pictures under the board are copied from a texture, in pieces and whole
+        Assert.True(Figure("underlays") > 0, line);
         Assert.True(Figure("mismatched") == 0, line);
     }
 
