@@ -182,12 +182,13 @@ public sealed class PreferenceStore
     {
         lock (_fileGate)
         {
-            var temp = TempPathFor(path);
+            var (temp, fresh) = TempPathFor(path);
             try
             {
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                // a fresh name must be new: whatever turned up there meanwhile is never opened
+                using (var fs = new FileStream(temp, fresh ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.None))
                 {
                     fs.Write(bytes);
                     fs.Flush(flushToDisk: true);
@@ -207,21 +208,23 @@ public sealed class PreferenceStore
         }
     }
 
-    /// The usual temporary name, or a fresh one when something that is not a file sits there.
-    static string TempPathFor(string path)
+    /// The usual temporary name, or a fresh one when something that is not a plain file sits
+    /// there (a folder, or a pipe whose opening would wait for a reader that never comes).
+    static (string Path, bool Fresh) TempPathFor(string path)
     {
         var temp = path + TempSuffix;
-        if (!Directory.Exists(temp)) return temp;
-        return $"{temp}-{Environment.ProcessId}-{Guid.NewGuid():N}";
+        if (FileEntry.KindAt(temp) is EntryKind.Missing or EntryKind.File) return (temp, false);
+        return ($"{temp}-{Environment.ProcessId}-{Guid.NewGuid():N}", true);
     }
 
     /// Moves the new file over the old one, the old one kept as the backup; when no backup can be
-    /// made (a folder in its place, no permission) the save still happens, without one.
+    /// made (a folder, a pipe or a device in its place, no permission) the save still happens,
+    /// without one, and leaves that thing alone.
     void ReplaceKeepingBackup(string temp, string path)
     {
         var backup = BackupPath!;
         string? problem;
-        if (Directory.Exists(backup)) problem = "it is not a plain file";
+        if (FileEntry.KindAt(backup) is not (EntryKind.Missing or EntryKind.File)) problem = "it is not a plain file";
         else
         {
             try
@@ -295,8 +298,8 @@ public sealed class PreferenceStore
             movedTo = MoveAside(path);
         }
 
-        // the main file is missing or damaged: the backup is the last good save; a folder where
-        // the backup goes is no backup at all (saving copes with it)
+        // the main file is missing or damaged: the backup is the last good save; a folder or a
+        // pipe where the backup goes is no backup at all (saving copes with it)
         var saved = ReadIfThere(backup, mustBeFile: false);
         string outcome;
         if (saved == null)
@@ -327,12 +330,14 @@ public sealed class PreferenceStore
     /// is not damaged: it stays as it is and opening the store fails.
     static byte[]? ReadIfThere(string path, bool mustBeFile)
     {
-        if (Directory.Exists(path))
+        var kind = FileEntry.KindAt(path);
+        if (kind == EntryKind.Missing) return null;
+        if (kind != EntryKind.File)
         {
             if (!mustBeFile) return null;
-            throw new PreferenceFileUnreadableException(path, "it is a folder, not a file");
+            // a pipe would make reading wait for ever; a device is no one's saved progress
+            throw new PreferenceFileUnreadableException(path, kind == EntryKind.Folder ? "it is a folder, not a file" : "it is not a plain file");
         }
-        if (!File.Exists(path)) return null;
         try { return File.ReadAllBytes(path); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -59,10 +59,10 @@ public static class GameContent
         }
     }
 
-    /// Sheet 0 (the game's own lookups) and every sheet a label of the scene reads.
+    /// Every sheet the game shows texts from, and any other sheet a label of the scene reads.
     static SortedSet<int> SheetsInUse()
     {
-        var sheets = new SortedSet<int> { 0 };
+        var sheets = new SortedSet<int>(LanguageSheets.All);
         if (Scene.CurrentOrNull is { } scene)
             foreach (var label in scene.FindObjectsOfType<LocalizationLable>(includeInactive: true))
                 sheets.Add(label.sheetIndex);

@@ -1,3 +1,5 @@
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Text;
 using Quillbrook.Engine;
 
@@ -10,9 +12,11 @@ public sealed class PreferenceStoreTests : IDisposable
 
     readonly TempFolder _dir = new();
     readonly CapturedLog _log = new();
+    readonly List<Socket> _sockets = new();
 
     public void Dispose()
     {
+        foreach (var socket in _sockets) socket.Dispose();
         _log.Dispose();
         _dir.Dispose();
     }
@@ -286,11 +290,11 @@ public sealed class PreferenceStoreTests : IDisposable
 
     // ---- files that cannot be read, places that cannot be written --------------------------------
 
-    public enum Unreadable { MainIsAFolder, MainGivesAnIoError, MainWithoutReadPermission, BackupGivesAnIoError }
+    public enum Unreadable { MainIsAFolder, MainIsAFifo, MainGivesAnIoError, MainWithoutReadPermission, BackupGivesAnIoError }
 
     public static TheoryData<Unreadable> UnreadableFiles()
     {
-        var cases = new TheoryData<Unreadable> { Unreadable.MainIsAFolder, Unreadable.MainGivesAnIoError, Unreadable.BackupGivesAnIoError };
+        var cases = new TheoryData<Unreadable> { Unreadable.MainIsAFolder, Unreadable.MainIsAFifo, Unreadable.MainGivesAnIoError, Unreadable.BackupGivesAnIoError };
         // root reads whatever the permissions say
         if (!string.Equals(Environment.UserName, "root", StringComparison.Ordinal)) cases.Add(Unreadable.MainWithoutReadPermission);
         return cases;
@@ -306,6 +310,9 @@ public sealed class PreferenceStoreTests : IDisposable
             case Unreadable.MainIsAFolder:
                 Directory.CreateDirectory(MainPath);
                 break;
+            case Unreadable.MainIsAFifo:
+                Place(Thing.Fifo, MainPath);
+                break;
             case Unreadable.MainGivesAnIoError or Unreadable.BackupGivesAnIoError:
                 // reading the start of a process's memory fails with EIO, a real read error
                 File.CreateSymbolicLink(victim, "/proc/self/mem");
@@ -317,7 +324,7 @@ public sealed class PreferenceStoreTests : IDisposable
         }
         var before = Directory.GetFileSystemEntries(_dir.Path).Order().ToList();
 
-        var e = Assert.Throws<PreferenceFileUnreadableException>(Open);
+        var e = Assert.Throws<PreferenceFileUnreadableException>(() => Unblocked("opening the store", Open));
 
         Assert.Equal(victim, e.FilePath);
         Assert.Contains(victim, e.Message);
@@ -326,26 +333,72 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_log.Warnings);
     }
 
-    public enum Blocked { BackupIsAFolder, TempIsAFolder, BothAreFolders }
+    /// Things that are not plain files, as a player's disk may hold them where our files go.
+    public enum Thing { Nothing, Folder, Fifo, Socket }
+
+    void Place(Thing thing, string path)
+    {
+        switch (thing)
+        {
+            case Thing.Folder:
+                Directory.CreateDirectory(path);
+                break;
+            case Thing.Fifo:
+                Assert.True(mkfifo(path, 0b110_110_110) == 0, $"mkfifo {path} failed: {Marshal.GetLastPInvokeError()}");
+                break;
+            case Thing.Socket:
+                // kept open to the end: closing a bound socket removes its file
+                var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                _sockets.Add(socket);
+                socket.Bind(new UnixDomainSocketEndPoint(path));
+                break;
+        }
+    }
+
+    /// Still there as it was put: not replaced by a file, not removed.
+    static void AssertLeftAlone(Thing thing, string path)
+    {
+        if (thing == Thing.Nothing) return;
+        if (thing == Thing.Folder) Assert.True(Directory.Exists(path), $"{path} is gone");
+        else Assert.True(File.Exists(path) && new FileInfo(path).Length == 0, $"{path} was replaced");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    /// Runs the store's work, failing instead of hanging when it waits on a pipe for ever.
+    static T Unblocked<T>(string what, Func<T> work)
+    {
+        var task = Task.Factory.StartNew(work, TaskCreationOptions.LongRunning);
+        var finished = Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(30))).GetAwaiter().GetResult() == task;
+        Assert.True(finished, $"{what} never finished: it waits on something that is not a file");
+        return task.GetAwaiter().GetResult();
+    }
 
     [Theory]
-    [InlineData(Blocked.BackupIsAFolder, 1)]
-    [InlineData(Blocked.TempIsAFolder, 0)]
-    [InlineData(Blocked.BothAreFolders, 1)]
-    public void Saves_go_on_when_no_backup_or_temporary_file_can_be_made_there(Blocked what, int warnings)
+    [InlineData(Thing.Folder, Thing.Nothing, 1)]
+    [InlineData(Thing.Nothing, Thing.Folder, 0)]
+    [InlineData(Thing.Folder, Thing.Folder, 1)]
+    [InlineData(Thing.Fifo, Thing.Nothing, 1)]
+    [InlineData(Thing.Nothing, Thing.Fifo, 0)]
+    [InlineData(Thing.Fifo, Thing.Fifo, 1)]
+    [InlineData(Thing.Socket, Thing.Nothing, 1)]
+    [InlineData(Thing.Nothing, Thing.Socket, 0)]
+    public void Saves_go_on_when_no_backup_or_temporary_file_can_be_made_there(Thing atBackup, Thing atTemp, int warnings)
     {
+        var tempPath = MainPath + ".tmp";
         var first = Open();
         first.SetInt("level", 1);
         Assert.True(first.Save());
-        if (what != Blocked.TempIsAFolder) Directory.CreateDirectory(BackupPath);
-        if (what != Blocked.BackupIsAFolder) Directory.CreateDirectory(MainPath + ".tmp");
+        Place(atBackup, BackupPath);
+        Place(atTemp, tempPath);
         _log.Clear();
 
         var store = Open();
         for (var level = 2; level <= 4; level++)
         {
             store.SetInt("level", level);
-            Assert.True(store.Save(), $"save of level {level} failed: {string.Join(" | ", _log.Lines)}");
+            Assert.True(Unblocked($"the save of level {level}", store.Save), $"save of level {level} failed: {string.Join(" | ", _log.Lines)}");
             Assert.Equal(level, new PreferenceStore(MainPath).GetInt("level"));
         }
 
@@ -353,8 +406,30 @@ public sealed class PreferenceStoreTests : IDisposable
         // the missing backup is said once, not at every save
         Assert.Equal(warnings, _log.Warnings.Count);
         Assert.All(_log.Warnings, w => Assert.Contains(BackupPath, w));
+        if (atBackup == Thing.Nothing) Assert.Equal(3, new PreferenceStore(BackupPath).GetInt("level"));
+        AssertLeftAlone(atBackup, BackupPath);
+        AssertLeftAlone(atTemp, tempPath);
         // no stray temporary files are left beside the saves
         Assert.DoesNotContain(Directory.GetFiles(_dir.Path), f => f.Contains(".tmp-", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(Thing.Folder, true)]
+    [InlineData(Thing.Fifo, true)]
+    [InlineData(Thing.Fifo, false)]
+    [InlineData(Thing.Socket, true)]
+    public void What_is_not_a_plain_file_at_the_backup_is_no_backup(Thing atBackup, bool mainDamaged)
+    {
+        if (mainDamaged) File.WriteAllBytes(MainPath, SavedBytes(3, "Main")[..20]);
+        Place(atBackup, BackupPath);
+        _log.Clear();
+
+        var store = Unblocked("opening the store", Open);
+
+        Assert.Equal(-1, store.GetInt("level", -1));
+        if (mainDamaged) Assert.Contains("starting from defaults (no backup)", Assert.Single(_log.Warnings));
+        else Assert.Empty(_log.Lines);
+        AssertLeftAlone(atBackup, BackupPath);
     }
 
     public enum Folder { Missing, BlockedByAFile }

@@ -1,4 +1,5 @@
 using Quillbrook.Engine;
+using Quillbrook.Tests.Prefs;
 using SkiaSharp;
 
 namespace Quillbrook.Tests.Rendering;
@@ -80,6 +81,49 @@ public class FontLibraryTests
             }
             Assert.DoesNotContain(runs, r => r.Glyphs.Contains((ushort)0));
         }
+    }
+
+    // ⓪ is in neither DejaVu Sans nor Droid Sans Fallback; Noto Sans CJK has it
+    const string Symbol = "\u24EA";
+    // no face can have a code point that Unicode has not assigned
+    const string Unassigned = "\u0378";
+
+    /// The third fallback: the system's font matching, asked once per character.
+    [Theory]
+    [InlineData(Symbol, true)]
+    [InlineData(Unassigned, false)]
+    public void A_character_neither_face_has_comes_from_the_system_or_shows_the_first_faces_box(string ch, bool found)
+    {
+        using var log = new CapturedLog();
+        using var fonts = Library("DejaVu + Droid");
+        var set = fonts.Regular;
+        var given = set.Faces.ToList();
+        Assert.DoesNotContain(given, f => f.Has(ch[0]));
+
+        var line = "Best " + ch + " 2048";
+        var runs = set.Shape(line).Runs;
+        var run = Assert.Single(runs, r => r.Clusters.Contains(5));
+        var glyph = run.Glyphs[Array.IndexOf(run.Clusters, 5)];
+        if (found)
+        {
+            Assert.DoesNotContain(run.Face, given);
+            Assert.True(run.Face.Has(ch[0]), $"{run.Face} was picked for U+{(int)ch[0]:X4} but lacks it");
+            Assert.NotEqual(0, glyph);
+            Assert.Same(run.Face, set.Faces[^1]);
+        }
+        else
+        {
+            // the first face's missing-glyph box, taking room like a letter
+            Assert.Same(set.Primary, run.Face);
+            Assert.Equal(0, glyph);
+            Assert.True(set.MeasureEm(line) > set.MeasureEm("Best  2048"), "the box takes no room");
+        }
+        // the system is asked once: the same character later takes no new face
+        var faces = set.Faces.Count;
+        Assert.Equal(found ? given.Count + 1 : given.Count, faces);
+        set.Shape(ch + ch);
+        Assert.Equal(faces, set.Faces.Count);
+        Assert.True(log.Lines.Count <= 1, string.Join(" | ", log.Lines));
     }
 
     [Fact]

@@ -143,6 +143,10 @@ public sealed class ContentCheckTests
         { "ColorData", null, "Json/ColorData.json: the table is missing" },
         { "ColorData", """{"Data":[{"Key":"DAY"},{"Key":"DAY"}]}""", "Json/ColorData.json: row 2 repeats the Key 'DAY'" },
         { "LocalizationData0", "[1,2", "Json/LocalizationData0.json: not a valid table" },
+        // no label of this bare scene reads the other sheets, and they are checked all the same
+        { "LocalizationData1", null, "Json/LocalizationData1.json: the table is missing" },
+        { "LocalizationData2", """{"Data":[]}""", "Json/LocalizationData2.json: the sheet has no rows" },
+        { "LocalizationData3", "{", "Json/LocalizationData3.json: not a valid table" },
         { "Level", """{"Data":[{"Level":1,"type":2,"detail":"64,two"}]}""", "Json/Level.json: Level 1: detail entry 1 'two'" },
         { "SkinData", null, "Json/SkinData.json: the table is missing" },
     };

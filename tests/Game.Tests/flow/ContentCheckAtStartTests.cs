@@ -20,6 +20,14 @@ public sealed class ContentCheckAtStartTests
         { "LocalizationData1", null, "Json/LocalizationData1.json: the table is missing" },
         { "LocalizationData1", """{"Data":[{"Key":"HOME_HARD",""", "Json/LocalizationData1.json: not a valid table" },
         { "LocalizationData1", """{"Data":[]}""", "Json/LocalizationData1.json: the sheet has no rows" },
+        // the store's texts: some are read only by code (a price that cannot be had, the share toast)
+        { "LocalizationData2", null, "Json/LocalizationData2.json: the table is missing" },
+        { "LocalizationData2", """{"Data":[{"Key":"STORE_WATCH",""", "Json/LocalizationData2.json: not a valid table" },
+        { "LocalizationData2", """{"Data":[]}""", "Json/LocalizationData2.json: the sheet has no rows" },
+        // the consent window's labels
+        { "LocalizationData3", null, "Json/LocalizationData3.json: the table is missing" },
+        { "LocalizationData3", """{"Data":[{"Key":"CONSENT_TITLE",""", "Json/LocalizationData3.json: not a valid table" },
+        { "LocalizationData3", """{"Data":[]}""", "Json/LocalizationData3.json: the sheet has no rows" },
     };
 
     [Theory]

@@ -127,7 +127,7 @@ public static class WindowsSceneBuilder
         var name = k.Text("Name", title.Transform, "Quillbrook", 108, s.Title, new Vector2(680, 140), new Vector2(0, 380));
         name.OutlineColor = Color.White.WithAlpha(0.9f);
         name.OutlineWidth = 5;
-        k.Label("Tagline", title.Transform, "WIN_SUBTITLE", 34, s.Body, new Vector2(600, 50), new Vector2(0, 290), bold: false, sheet: 1);
+        k.Label("Tagline", title.Transform, "WIN_SUBTITLE", 34, s.Body, new Vector2(600, 50), new Vector2(0, 290), bold: false, sheet: LanguageSheets.Windows);
         for (var i = 0; i < 5; i++)
         {
             var v = (2 << i).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -147,7 +147,7 @@ public static class WindowsSceneBuilder
         pulse.m_MaxValue = 1.04f;
         pulse.m_ChangeValue = 0.004f;
         home.m_Play = pulse;
-        k.Wide("Hard", buttons.Transform, WindowArt.ButtonSecondary, new Vector2(380, 110), new Vector2(0, -238), null, "HOME_HARD", s.ButtonText, 46, home.OnClickPlayHardMode, sheet: 1);
+        k.Wide("Hard", buttons.Transform, WindowArt.ButtonSecondary, new Vector2(380, 110), new Vector2(0, -238), null, "HOME_HARD", s.ButtonText, 46, home.OnClickPlayHardMode, sheet: LanguageSheets.Windows);
         var watch = k.Wide("Watch", buttons.Transform, WindowArt.ButtonNeutral, new Vector2(320, 90), new Vector2(0, -356), WindowArt.Video, "WATCHFORCOINS", s.NeutralText, 36, home.OnClickWatch);
         home.m_WatchMoneyBtn = watch.SceneObject;
 
