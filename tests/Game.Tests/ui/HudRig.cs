@@ -16,9 +16,9 @@ public sealed class HudRig : IDisposable
 {
     public BoardRig Board { get; }
 
-    public HudRig(bool videoLoaded = false, string? language = null)
+    public HudRig(bool videoLoaded = false, string? language = null, string? contentDir = null)
     {
-        Board = new BoardRig(language: language);
+        Board = new BoardRig(language: language, contentDir: contentDir);
         VideoLoaded = videoLoaded;
     }
 
