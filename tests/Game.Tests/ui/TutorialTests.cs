@@ -88,7 +88,7 @@ public class TutorialTests
         // the hand bounces and pulses under the preview, never over it
         var hand = Course.m_Finger!.Transform.Children.First(c => c.SceneObject.Name == "Hand");
         var preview = rig.Play.m_Next.Transform.Children.First(c => c.SceneObject.Name == "Aim");
-        for (var f = 0; f < 40; f++)
+        for (var f = 0; f < 70; f++)
         {
             rig.Host.Step();
             Assert.False(Overlap(Bounds(hand), Bounds(preview)), $"the hand covers the preview at frame {f}: {Bounds(hand)} over {Bounds(preview)}");
