@@ -406,10 +406,12 @@ public class AdNetworksManager : SingletonMono<AdNetworksManager>, IAdnetworksMa
         set => Scene.Current.Prefs.SetInt(adsEnabledPlayerPrefString, value ? 1 : 0);
     }
 
-    /// After the ad removal: no more interstitials or banners; rewarded videos stay.
+    /// After the ad removal: no more interstitials or banners; rewarded videos stay. The flag is
+    /// saved at once: a paid removal must not wait for the game's next save to reach the disk.
     public void DisableAds()
     {
         AdsEnabled = false;
+        Scene.Current.Prefs.Save();
         HideBanner();
     }
 

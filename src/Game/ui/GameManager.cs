@@ -475,6 +475,10 @@ public class GameManager : MonoSingleton<GameManager>
             GAEvent.Instance.HideBanner();
         }
         m_BuyAd = false;
+        // the store asks in the game's own window, so no return of focus follows its dialog to
+        // end the flow: left set, the mark would make every later return skip re-arming the
+        // board and asking for an interstitial
+        m_ShowAd = false;
     }
 
     // ---- settings ---------------------------------------------------------------------------------------

@@ -100,6 +100,10 @@ public class LevelSelectPanel : GameShow
         foreach (var g in _dots[page]) g.Alpha = alpha;
     }
 
+    // a table of fewer than 25 levels makes no page at all (m_pageCount is -1): the map still has
+    // its one page 0, and the arrows stay there
+    int LastPage => Math.Max(0, (int)m_pageCount);
+
     /// The page's normalised scroll position (the last one for a page past the end).
     public float PagePosition(int page) => listPageValue[Math.Clamp(page, 0, listPageValue.Count - 1)];
 
@@ -109,7 +113,7 @@ public class LevelSelectPanel : GameShow
         m_Dealy = dealy;
         FadeIn(callBack);
         var page = (GameDataManager.Instance.m_GameLevel - 1) / GridCount;
-        page = Math.Clamp(page, 0, Math.Max(0, (int)m_pageCount));
+        page = Math.Clamp(page, 0, LastPage);
         changePage(page);
         m_targetIndex = page;
         targetPos = PagePosition(page);
@@ -129,7 +133,7 @@ public class LevelSelectPanel : GameShow
         }
         m_CurIndex = num;
         if (m_prevBtn != null) m_prevBtn.Interactable = num != 0;
-        if (m_nextBtn != null) m_nextBtn.Interactable = num != (int)m_pageCount;
+        if (m_nextBtn != null) m_nextBtn.Interactable = num < LastPage;
     }
 
     protected override void Update()
@@ -175,9 +179,9 @@ public class LevelSelectPanel : GameShow
         changePage(best);
     }
 
-    public void BtnLeftGo() => m_targetIndex = Math.Clamp(m_CurIndex - 1, 0, (int)m_pageCount);
+    public void BtnLeftGo() => m_targetIndex = Math.Clamp(m_CurIndex - 1, 0, LastPage);
 
-    public void BtnRightGo() => m_targetIndex = Math.Clamp(m_CurIndex + 1, 0, (int)m_pageCount);
+    public void BtnRightGo() => m_targetIndex = Math.Clamp(m_CurIndex + 1, 0, LastPage);
 
     public void OnClickCloseSelf()
     {

@@ -17,10 +17,11 @@ public sealed class BoardRig : IDisposable
     public HeadlessHost Host { get; }
     public List<(double time, LogLevel level, string line)> Logs { get; } = new();
 
-    /// install: puts services of the test's own on the scene before the game is built there.
-    public BoardRig(int seed = 7, string? language = null, Action<Scene>? install = null)
+    /// install: puts services of the test's own on the scene before the game is built there;
+    /// contentDir: a content folder of the test's own in place of the shipped tables.
+    public BoardRig(int seed = 7, string? language = null, Action<Scene>? install = null, string? contentDir = null)
     {
-        Host = new HeadlessHost(seed: seed, language: language);
+        Host = new HeadlessHost(seed: seed, language: language, contentDir: contentDir);
         _capture = Log.Capture((level, line) => { lock (Logs) Logs.Add((Host.Clock.Time, level, line)); });
         install?.Invoke(Host.Scene);
         GameEntry.BuildScene(Host.Scene);

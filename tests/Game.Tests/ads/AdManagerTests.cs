@@ -59,10 +59,12 @@ public class AdManagerTests
     [Fact]
     public void After_DisableAds_interstitials_end_with_NoAds_and_rewarded_videos_still_pay()
     {
-        using var rig = new KitRig();
+        using var rig = new KitRig(prefsOnDisk: true);
         rig.UntilReady();
         rig.Manager.DisableAds();
         Assert.Equal(0, rig.Scene.Prefs.GetInt("TESSEL_ADS_ENABLED", 1));
+        // called on its own, it has already put the key on disk
+        Assert.Equal(0, new PreferenceStore(rig.PrefsFile).GetInt("TESSEL_ADS_ENABLED", 1));
         var closed = 0;
         rig.Manager.ShowInterstitial(() => closed++, "");
         Assert.Contains(Ads + "NoAds", rig.Lines);

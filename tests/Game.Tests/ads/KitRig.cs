@@ -19,16 +19,19 @@ public sealed class KitRig : IDisposable
     public MediationSdk Sdk { get; }
     public AdNetworksManager Manager { get; }
     public string DataDir { get; }
+    public string PrefsFile => Path.Combine(DataDir, PreferenceStore.FileName);
 
+    /// prefsOnDisk: the preference store keeps its file in the data folder (otherwise in memory only).
     public KitRig(float initSeconds = 0.2f, float loadSeconds = 0.2f, float failureRate = 0f, bool showBannerOnLoad = false,
-        float interval = 0f, Action<AdNetworksManager>? setUp = null)
+        float interval = 0f, Action<AdNetworksManager>? setUp = null, bool prefsOnDisk = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "quillbrook-kit-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         var app = new AppInfo { PersistentDataPath = DataDir, IsNetworkReachable = () => _network };
         var screen = new ScreenInfo();
         screen.Resize(540, 960);
-        Scene = new Scene(PreferenceStore.InMemory(), app, screen, seed: 1);
+        var prefs = prefsOnDisk ? new PreferenceStore(PrefsFile) : PreferenceStore.InMemory();
+        Scene = new Scene(prefs, app, screen, seed: 1);
         Loop = new EngineLoop(Scene, new NullRenderer());
         _capture = Log.Capture((_, line) => { lock (_logGate) _logs.Add((Scene.Clock.Time, line)); });
 

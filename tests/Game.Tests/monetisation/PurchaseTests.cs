@@ -98,6 +98,10 @@ public class PurchaseTests
             Assert.Equal(0, rig.OnDisk().GetInt("AD", 1));
             AdNetworksManager.Current.ShowInterstitial("");
             Assert.Equal(1, rig.Count("### [ADS]: NoAds"));
+            // the bought removal ended the purchase: a return to the game asks (and is refused) again
+            rig.Host.Focus(false);
+            rig.Host.Focus(true);
+            Assert.Equal(2, rig.Count("### [ADS]: NoAds"));
         }
         using var again = new ShopRig(folder.Path);
         Assert.False(again.Data.m_AD);
@@ -106,24 +110,57 @@ public class PurchaseTests
         Assert.False(again.Shop.m_PurchaseAD!.ActiveSelf);
         AdNetworksManager.Current.ShowInterstitial("");
         Assert.Equal(1, again.Count("### [ADS]: NoAds"));
-        Assert.Equal(0, again.Count("interstitial requested"));
+        // every interstitial asked for since the relaunch stopped at the removal
+        Assert.Equal(again.Count(FlowRig.Interstitial), again.Count("### [ADS]: NoAds"));
         // the store remembers it owns the removal: a second purchase is refused
         again.Purchaser.BuyProductID(again.Purchaser.removeAds);
         again.Until(() => again.Count("PurchaseFailureReason: DuplicateTransaction") == 1, "the store refused");
     }
 
-    [Fact]
-    public void A_cancelled_ad_removal_clears_the_running_mark()
+    public static TheoryData<string, string, bool?, string> AdRemovalNotBought => new()
     {
-        using var rig = new ShopRig();
-        rig.Initialised();
+        // setting over the fast store, the answer in the store's dialog (none: no dialog), how it ends
+        { "purchase.seconds", "0", false, "PurchaseFailureReason: UserCancelled" },
+        { "purchase.failure_rate", "1", true, "PurchaseFailureReason: PaymentDeclined" },
+        { "purchase.init_seconds", "30", null, "Error" },
+        { "purchase.remove_ads", "", null, "Error" },
+    };
+
+    /// A removal cancelled, declined or unable to start ends the ad purchase: the buttons start it
+    /// again, and the next return to the game is an ordinary one (re-armed, an interstitial asked for).
+    [Theory]
+    [MemberData(nameof(AdRemovalNotBought))]
+    public void An_ad_removal_not_bought_clears_the_running_mark(string key, string value, bool? answer, string ending)
+    {
+        using var rig = new ShopRig(null, (key, value));
+        if (key != "purchase.init_seconds") rig.Initialised();
         rig.OpenShop();
-        rig.PressOffer(3);
-        rig.Answer(confirm: false);
-        rig.Until(() => !GameManager.Instance.m_BuyAd, "the mark was cleared");
+        var ends = () => rig.Logs.Count(l => l == ending || l.EndsWith(", " + ending, StringComparison.Ordinal));
+        void Attempt()
+        {
+            // a greyed offer (no identifier) is reached only by a direct call of what its button calls
+            if (rig.Shop.m_OfferButtons[3].Interactable) rig.PressOffer(3);
+            else GameManager.Instance.GameNoAd();
+            if (answer is { } confirm) rig.Answer(confirm);
+        }
+
+        Attempt();
+        rig.Until(() => ends() == 1, "the removal ended: " + ending);
+        rig.Host.Step(5);
+        Assert.False(GameManager.Instance.m_BuyAd);
+        Assert.False(GameManager.Instance.m_ShowAd);
         Assert.True(rig.Data.m_AD);
-        rig.PressOffer(3);
-        rig.Until(() => rig.Dialog.IsAsking, "the button works again");
+        Assert.True(rig.Shop.m_PurchaseAD!.ActiveSelf);
+
+        var asks = rig.Count(FlowRig.Interstitial);
+        rig.Host.Focus(false);
+        rig.Host.Focus(true);
+        Assert.Equal(asks + 1, rig.Count(FlowRig.Interstitial));
+
+        // the same way in again
+        Attempt();
+        rig.Until(() => ends() == 2, "the second removal ended: " + ending);
+        Assert.False(GameManager.Instance.m_BuyAd);
     }
 
     [Fact]
@@ -161,16 +198,22 @@ public class PurchaseTests
         Assert.Equal(1, rig.Count("unknown product 'com.elsewhere.gems'"));
     }
 
-    [Fact]
-    public void Buying_before_the_store_is_up_logs_Error_and_starts_nothing()
+    [Theory]
+    [InlineData("30", null)]                    // the first pack, before the store is up
+    [InlineData("0", "com.elsewhere.gems")]     // an identifier the store's catalogue does not hold
+    public void Buying_what_cannot_be_bought_logs_Error_and_starts_nothing(string initSeconds, string? id)
     {
-        using var rig = new ShopRig(null, ("purchase.init_seconds", "30"));
-        Assert.False(rig.Purchaser.IsInitialized);
-        rig.Purchaser.BuyProductID(rig.Purchaser.coin1);
+        using var rig = new ShopRig(null, ("purchase.init_seconds", initSeconds));
+        if (id != null) rig.Initialised();
+        else Assert.False(rig.Purchaser.IsInitialized);
+        rig.Data.m_Money = 10;
+        rig.Purchaser.BuyProductID(id ?? rig.Purchaser.coin1);
         rig.Host.Step(10);
-        Assert.Contains("Error", rig.Logs);
+        Assert.Equal(1, rig.Logs.Count(l => l == "Error"));
         Assert.False(rig.Purchaser.IsPurchasing);
         Assert.False(rig.Dialog.IsAsking);
+        Assert.Equal(10, rig.Data.Money);
+        Assert.DoesNotContain(rig.Logs, l => l.StartsWith("OnPurchaseFailed", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -181,5 +224,6 @@ public class PurchaseTests
         GameManager.Instance.Restore();
         Assert.Contains("RestorePurchases FAIL. Not supported on this platform. Current = " + rig.Host.Scene.App.Platform, rig.Logs);
         Assert.False(GameManager.Instance.m_BuyAd);
+        Assert.False(GameManager.Instance.m_ShowAd);
     }
 }

@@ -99,16 +99,20 @@ public class SimulatedStoreTests
     }
 
     [Theory]
-    [InlineData(1.0, true, true, "failed PaymentDeclined")]
-    [InlineData(0.0, false, true, "failed UserCancelled")]
-    [InlineData(0.0, true, false, "init failed PurchasingUnavailable")]
-    public void Failures_come_back_as_failures(double failureRate, bool confirm, bool available, string heard)
+    [InlineData(1.0, true, true, "coins", "failed PaymentDeclined", true)]
+    [InlineData(0.0, false, true, "coins", "failed UserCancelled", true)]
+    [InlineData(0.0, true, false, "coins", "init failed PurchasingUnavailable", false)]
+    // a product the catalogue does not hold is refused before anyone is asked
+    [InlineData(0.0, true, true, "gems", "failed ProductUnavailable", false)]
+    public void Failures_come_back_as_failures(double failureRate, bool confirm, bool available, string id, string heard, bool asked)
     {
         var (listener, queue) = Start(null, failureRate, available);
         listener.Confirm = confirm;
         PumpUntil(queue, () => listener.Controller != null || listener.Heard.Count > 0);
-        listener.Controller?.InitiatePurchase(listener.Controller.products.WithID("coins")!);
+        var product = listener.Controller?.products.WithID(id) ?? new Product(new ProductDefinition(id, id, ProductType.Consumable), true);
+        listener.Controller?.InitiatePurchase(product);
         PumpUntil(queue, () => listener.Heard.Contains(heard));
-        Assert.DoesNotContain("bought coins", listener.Heard);
+        Assert.DoesNotContain("bought " + id, listener.Heard);
+        Assert.Equal(asked, listener.Heard.Contains("asked"));
     }
 }

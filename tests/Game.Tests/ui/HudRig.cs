@@ -16,9 +16,9 @@ public sealed class HudRig : IDisposable
 {
     public BoardRig Board { get; }
 
-    public HudRig(bool videoLoaded = false, string? language = null)
+    public HudRig(bool videoLoaded = false, string? language = null, string? contentDir = null)
     {
-        Board = new BoardRig(language: language);
+        Board = new BoardRig(language: language, contentDir: contentDir);
         VideoLoaded = videoLoaded;
     }
 
@@ -61,15 +61,16 @@ public sealed class HudRig : IDisposable
         Play.GameStartForWait();
     }
 
-    /// Lifts the field to the launch line so the next frame's test finds the game lost.
-    public void LoseNow()
+    /// Lifts the field to the launch line so the next frame's test finds the game lost; then waits
+    /// for the board, and for the windows that open on it unless told not to.
+    public void LoseNow(bool settleWindows = true)
     {
         Play.m_DownValue = 700f;
         Play.m_ContentRoot!.LocalPosition = new Vector3(0, -700, 0);
         Play.ChangeState(GamePlayManager.GameState.Handle);
         Host.Step();
         Board.Settle();
-        Settle();
+        if (settleWindows) Settle();
     }
 
     /// Runs until no window is in a transition.

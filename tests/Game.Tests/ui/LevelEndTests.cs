@@ -24,17 +24,34 @@ public class LevelEndTests
         Assert.True(rig.Host.StepUntil(() => rig.Play.State == GamePlayManager.GameState.StartWait, 600), $"state {rig.Play.State}");
     }
 
+    // the banner opens with the look of how the level ended
+    static void BannerShows(HudRig rig, bool won)
+    {
+        Assert.True(rig.Host.StepUntil(() => rig.UI.IsUIState(EUIWindow.WinLose), 600), "the banner never opened");
+        var banner = rig.UI.m_WinLosePanel!;
+        Assert.True(rig.Shown(banner.SceneObject));
+        Assert.Equal((won, !won), (rig.Shown(banner.m_winText), rig.Shown(banner.m_loseText)));
+    }
+
+    // the results replace the banner
+    static void ResultsFollow(HudRig rig)
+    {
+        Assert.True(rig.Host.StepUntil(() => rig.UI.IsUIState(EUIWindow.GameOver), 900), "the results never opened");
+        Assert.False(rig.UI.IsUIState(EUIWindow.WinLose));
+    }
+
     [Fact]
     public void A_level_lost_for_the_third_time_shows_the_banner_and_the_fail_sound_then_the_results()
     {
         using var rig = new HudRig();
         StartLevel(rig, 7);
         rig.Play.m_ContinueGame = 2;
-        rig.LoseNow();
+        rig.LoseNow(settleWindows: false);
         Assert.Equal(GamePlayManager.GameState.GameOver, rig.Play.State);
         Assert.Contains(rig.Board.Sound.Played, p => p.Clip == AudioManager.Instance.m_Fail);
         Assert.False(rig.UI.IsUIState(EUIWindow.Continue));
-        Assert.True(rig.Host.StepUntil(() => rig.UI.IsUIState(EUIWindow.GameOver), 900), "the results never opened");
+        BannerShows(rig, won: false);
+        ResultsFollow(rig);
         Assert.False(rig.Play.GameWin);
     }
 
@@ -54,8 +71,9 @@ public class LevelEndTests
         Assert.True(rig.Host.StepUntil(() => rig.Play.GameWin, 600), $"state {rig.Play.State}, board {rig.Board.Board}");
         Assert.Equal(GamePlayManager.GameState.GameOver, rig.Play.State);
         Assert.Equal(money + rig.Play.GetMoney, rig.Data.Money);
+        BannerShows(rig, won: true);
         Assert.True(rig.Host.StepUntil(() => rig.Board.Sound.Played.Any(p => p.Clip == AudioManager.Instance.m_Win), 600), "no win sound");
         Assert.True(rig.Host.StepUntil(() => EffectManager.Instance.m_FireEffect!.ActiveSelf, 600), "no fireworks");
-        Assert.True(rig.Host.StepUntil(() => rig.UI.IsUIState(EUIWindow.GameOver), 900), "the results never opened");
+        ResultsFollow(rig);
     }
 }

@@ -1,11 +1,14 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Quillbrook.Engine.UI;
 using Quillbrook.Gameplay;
+using Quillbrook.Tests.data;
 using Quillbrook.UI;
 
 namespace Quillbrook.Tests.ui;
 
-/// The level map and the unlock dialog of the shipped 100 levels, through the pointer.
+/// The level map and the unlock dialog of the shipped 100 levels, through the pointer; and the map
+/// of a level table too short to fill its pages.
 public class LevelMapTests
 {
     static LevelSelectPanel Map => GameUIManager.Instance.m_levelSelect!;
@@ -76,6 +79,40 @@ public class LevelMapTests
         rig.Press(Map.m_prevBtn!.SceneObject);
         rig.Host.StepSeconds(1.5);
         Assert.Equal(0, Map.m_CurIndex);
+    }
+
+    /// The shipped tables with only the first rows of the level table.
+    static ContentFolder FirstLevels(int count)
+    {
+        var content = ContentFolder.WithShippedTables();
+        var file = Path.Combine(content.Path, "Json", "Level.json");
+        var root = JsonNode.Parse(File.ReadAllText(file))!;
+        var rows = root["Data"]!.AsArray();
+        while (rows.Count > count) rows.RemoveAt(rows.Count - 1);
+        File.WriteAllText(file, root.ToJsonString());
+        return content;
+    }
+
+    [Theory]
+    [InlineData(10, 0, 0)]      // not one full page
+    [InlineData(30, 1, 25)]     // one page; the five past it get no cell
+    public void A_short_level_table_gives_a_map_whose_arrows_and_drags_stay_on_its_one_page(int levels, int pages, int cells)
+    {
+        using var content = FirstLevels(levels);
+        using var rig = new HudRig(contentDir: content.Path);
+        Assert.Equal(levels, GameLevelManger.Instance.LevelCount);
+        Assert.Equal((pages, cells), (Map.m_GridList.Count, Map.m_CellList.Count));
+        OpenMap(rig, 1, 1);
+        Assert.Equal((false, false), (Map.m_prevBtn!.Interactable, Map.m_nextBtn!.Interactable));
+
+        rig.Press(Map.m_nextBtn.SceneObject);
+        rig.Press(Map.m_prevBtn.SceneObject);
+        rig.Host.Drag(new Vector2(0, 60), new Vector2(-320, 60), frames: 12);
+        rig.Host.StepSeconds(1.5);
+        Assert.Equal((0, 0), (Map.m_CurIndex, Map.m_targetIndex));
+        Assert.Equal(0f, Map.m_GridRoot!.HorizontalNormalizedPosition, 2);
+        Assert.True(rig.UI.IsUIState(EUIWindow.LevelSelect));
+        Assert.DoesNotContain(rig.Board.Logs, l => l.level == Engine.LogLevel.Error);
     }
 
     [Fact]

@@ -52,6 +52,19 @@ public class TutorialTests
         Assert.True(rig.Host.StepUntil(() => rig.Play.State == next, 900), $"state {rig.Play.State}, board {rig.Board.Board}");
     }
 
+    // an object's rectangle on the canvas, from its four corners
+    static (Vector2 min, Vector2 max) Bounds(Engine.Transform t)
+    {
+        var (lo, size) = Engine.DrawList.LocalRect(t);
+        Vector2[] corners = [lo, lo + size, new(lo.X, lo.Y + size.Y), new(lo.X + size.X, lo.Y)];
+        var world = corners.Select(t.TransformPoint).ToArray();
+        return (Vector2.Min(Vector2.Min(world[0], world[1]), Vector2.Min(world[2], world[3])),
+            Vector2.Max(Vector2.Max(world[0], world[1]), Vector2.Max(world[2], world[3])));
+    }
+
+    static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
+
     static void Confirm(HudRig rig)
     {
         Assert.True(rig.Host.StepUntil(() => Course.m_onclick!.ActiveInHierarchy, 900), "no confirmation button");
@@ -72,6 +85,14 @@ public class TutorialTests
         Assert.True(rig.Host.StepUntil(() => rig.Play.State == GameState.CourseHandle, 600), $"state {rig.Play.State}");
         Assert.True(Course.m_DragHint!.ActiveInHierarchy);
         Assert.Equal(2, rig.Play.m_Next!.Value);
+        // the hand bounces and pulses under the preview, never over it
+        var hand = Course.m_Finger!.Transform.Children.First(c => c.SceneObject.Name == "Hand");
+        var preview = rig.Play.m_Next.Transform.Children.First(c => c.SceneObject.Name == "Aim");
+        for (var f = 0; f < 70; f++)
+        {
+            rig.Host.Step();
+            Assert.False(Overlap(Bounds(hand), Bounds(preview)), $"the hand covers the preview at frame {f}: {Bounds(hand)} over {Bounds(preview)}");
+        }
         WrongPress(rig, Left);
         Press(rig, Middle);
         Assert.Equal(1, rig.Play.Model.Length(2));
