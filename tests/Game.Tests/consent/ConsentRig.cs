@@ -33,12 +33,14 @@ public sealed class ConsentRig : IDisposable
     }
 
     /// Starts synchronously, so the scene and the log capture belong to the calling test; `server`
-    /// holds settings of the publisher server, `settings` those of the game ("{server}" in a value
-    /// stands for the server's address).
+    /// holds settings of the publisher server, `before` changes it before the game starts, and
+    /// `settings` are the game's ("{server}" in a value stands for the server's address).
     public static ConsentRig Start(string region = "de-DE", string? company = null, bool network = true,
-        (string key, string value)[]? server = null, params (string key, string value)[] settings)
+        (string key, string value)[]? server = null, Action<PublisherServerHost>? before = null,
+        params (string key, string value)[] settings)
     {
         var publisher = LoopbackPublisher.Start([("FaultDelayMs", "4000"), .. server ?? []]);
+        before?.Invoke(publisher);
         var url = publisher.Url();
         var values = new Dictionary<string, string>
         {
