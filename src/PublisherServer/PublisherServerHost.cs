@@ -72,6 +72,7 @@ public sealed class PublisherServerHost : IAsyncDisposable
                 throw new PublisherSetupException($"fault \"{point}\" in the settings: {problem}");
             faults.Set(point, fault);
         }
+        var encoding = ContentEncoding.FromSetting(settings.ConsentEncodings);
         var store = new ReportStore(settings.Database);
 
         // stdout carries the one address line; everything the log says goes to stderr
@@ -81,6 +82,7 @@ public sealed class PublisherServerHost : IAsyncDisposable
         builder.Services.AddSingleton(content);
         builder.Services.AddSingleton(faults);
         builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(encoding);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.Converters.Add(new JsonStringEnumConverter(JsonNamingPolicy.CamelCase)));
         // a request held by a delay fault must not hold up a stop for long

@@ -29,6 +29,10 @@ public sealed class PublisherSettings
     /// <summary>The privacy-policy links of the consent document, in the order they are listed.</summary>
     public List<string> PrivacyLinks { get; set; } = [];
 
+    /// <summary>The compressions the consent document may be sent with, comma separated, in the
+    /// server's order of preference; the first one the request accepts is used. Empty: always plain.</summary>
+    public string ConsentEncodings { get; set; } = "gzip,deflate";
+
     /// <summary>Basic-authentication credential the ad-unit service expects. With no password set
     /// the service refuses every request.</summary>
     public string AdUnitsUser { get; set; } = "";

@@ -52,15 +52,20 @@ public class ConsentTests
         Assert.Equal(server.Host.Settings.PrivacyLinks, links);
     }
 
+    // the server's preference decides between two accepted encodings, never against the request
     [Theory]
-    [InlineData("gzip, deflate", "gzip")]
-    [InlineData("deflate", "deflate")]
-    [InlineData("gzip;q=0, deflate", "deflate")]
-    [InlineData("br", null)]
-    [InlineData(null, null)]
-    public async Task The_document_is_encoded_as_the_request_accepts(string? acceptEncoding, string? expected)
+    [InlineData("gzip,deflate", "gzip, deflate", "gzip")]
+    [InlineData("gzip,deflate", "deflate", "deflate")]
+    [InlineData("gzip,deflate", "gzip;q=0, deflate", "deflate")]
+    [InlineData("gzip,deflate", "br", null)]
+    [InlineData("gzip,deflate", null, null)]
+    [InlineData("deflate,gzip", "gzip, deflate", "deflate")]
+    [InlineData(" Deflate ", "gzip, deflate", "deflate")]
+    [InlineData("deflate", "gzip", null)]
+    [InlineData("", "gzip, deflate", null)]
+    public async Task The_document_is_encoded_as_the_request_accepts(string preference, string? acceptEncoding, string? expected)
     {
-        await using var server = await RunningServer.StartAsync(WithLinks());
+        await using var server = await RunningServer.StartAsync([.. WithLinks(), ("ConsentEncodings", preference)]);
         var plain = await server.Http.GetByteArrayAsync(ORW);
         using var request = new HttpRequestMessage(HttpMethod.Get, ORW);
         if (acceptEncoding is not null)

@@ -12,6 +12,8 @@ public class StartupTests
     [InlineData("Faults:nowhere:Kind", "drop", "unknown fault point")]
     [InlineData("Faults:stats:Count", "0", "count must be at least 1")]
     [InlineData("SeedFile", "/nonexistent/folder/seed.json", "cannot read the seed file")]
+    [InlineData("ConsentEncodings", "gzip,br", "\"br\" is not one of gzip, deflate")]
+    [InlineData("ConsentEncodings", "gzip,GZIP", "names an encoding twice")]
     public async Task A_bad_setting_stops_the_start_with_one_plain_reason(string key, string value, string reason)
     {
         var e = await Assert.ThrowsAsync<PublisherSetupException>(() => RunningServer.StartAsync((key, value)));

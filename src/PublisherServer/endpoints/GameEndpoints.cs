@@ -64,8 +64,8 @@ public static class GameEndpoints
             .WithFaultPoint(FaultPoint.AD_UNITS_FALLBACK);
     }
 
-    private static Task ServeConsent(HttpContext context, PublisherContent content) =>
-        ContentEncoding.WriteAsync(context, content.ConsentDocument, JSON);
+    private static Task ServeConsent(HttpContext context, PublisherContent content, ContentEncoding encoding) =>
+        encoding.WriteAsync(context, content.ConsentDocument, JSON);
 
     private static IResult ServeAdUnits(HttpRequest request, PublisherContent content, PublisherSettings settings)
     {

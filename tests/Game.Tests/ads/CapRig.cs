@@ -3,15 +3,16 @@ using Quillbrook.Engine.UI;
 using Quillbrook.Platform;
 using Quillbrook.Ads;
 using Quillbrook.Consent;
+using Quillbrook.PublisherServer;
 
 namespace Quillbrook.Tests.ads;
 
 /// The kit rig with what limits adverts: the daily-cap decorator as the main controller, the
-/// remote configuration fetching from a loopback server, optionally the loading-screen popup, and a
+/// remote configuration fetching from the publisher server on loopback, optionally the loading-screen popup, and a
 /// UTC clock that runs with the scene's real time from a chosen start (and can be set back).
 public sealed class CapRig : IDisposable
 {
-    readonly LoopbackServer? _server;
+    readonly RemoteConfigServer? _server;
     readonly string _analyticsDir = Directory.CreateTempSubdirectory("qb-caps-").FullName;
     double _offset;
 
@@ -22,12 +23,12 @@ public sealed class CapRig : IDisposable
     public Text? Countdown { get; }
     public DateTime Start { get; }
 
-    public CapRig(string? remote = null, LoopbackServer.Fault fault = LoopbackServer.Fault.None, DateTime? utc = null,
+    public CapRig(string? remote = null, FaultKind fault = FaultKind.None, DateTime? utc = null,
         IntervalsSetting? intervals = null, bool popup = false, bool adsBreak = false, float failureRate = 0f,
         bool showBannerOnLoad = false, Action<AdNetworksManager>? setUp = null)
     {
         Start = utc ?? new DateTime(2025, 3, 14, 12, 0, 0, DateTimeKind.Utc);
-        if (remote != null) _server = new LoopbackServer(remote, fault);
+        if (remote != null) _server = new RemoteConfigServer(remote, fault);
         FirebaseRemoteConfigController? rc = null;
         LoadingScreenPopup? p = null;
         Text? countdown = null;
@@ -45,7 +46,7 @@ public sealed class CapRig : IDisposable
             m.settingsDefault.rewardedVideoUnits.defaultUnit!._isShowAdsBreakPopup = adsBreak;
             if (_server != null)
             {
-                var sdk = new AnalyticsSdk(_analyticsDir, _server.Address, TimeSpan.FromSeconds(fault == LoopbackServer.Fault.Slow ? 30 : 2));
+                var sdk = new AnalyticsSdk(_analyticsDir, _server.Address, TimeSpan.FromSeconds(fault == FaultKind.Delay ? 30 : 2));
                 var init = new SceneObject("FirebaseInitializer");
                 init.SetActive(false);
                 init.AddComponent<FirebaseInitializer>().sdk = sdk;

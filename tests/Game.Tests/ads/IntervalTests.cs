@@ -1,5 +1,6 @@
 using static Quillbrook.Ads.AdUnit.LoadStatus;
 using Quillbrook.Ads;
+using Quillbrook.PublisherServer;
 
 namespace Quillbrook.Tests.ads;
 
@@ -70,17 +71,17 @@ public class IntervalTests
 
     // a remote interval counts only once the remote values have been fetched; a decimal comma reads
     [Theory]
-    [InlineData(LoopbackServer.Fault.None, """{"inter_delay":"45,5"}""", 45.5f)]
-    [InlineData(LoopbackServer.Fault.Slow, """{"inter_delay":"45,5"}""", 10f)]
-    [InlineData(LoopbackServer.Fault.None, """{"inter_delay":"soon"}""", 0f)]
-    [InlineData(LoopbackServer.Fault.None, """{"other":"1"}""", 10f)]
-    public void A_remote_interval_is_used_after_the_fetch(LoopbackServer.Fault fault, string remote, float expected)
+    [InlineData(FaultKind.None, """{"inter_delay":"45,5"}""", 45.5f)]
+    [InlineData(FaultKind.Delay, """{"inter_delay":"45,5"}""", 10f)]
+    [InlineData(FaultKind.None, """{"inter_delay":"soon"}""", 0f)]
+    [InlineData(FaultKind.None, """{"other":"1"}""", 10f)]
+    public void A_remote_interval_is_used_after_the_fetch(FaultKind fault, string remote, float expected)
     {
         using var rig = new CapRig(remote, fault, intervals: new IntervalsSetting { delayBetweenAds = 10f, isRemote = true, delayFirst = 5f });
-        if (fault == LoopbackServer.Fault.None) rig.UntilFetched();
+        if (fault == FaultKind.None) rig.UntilFetched();
         else rig.Kit.Run(2);
         rig.Kit.UntilReady();
-        Assert.Equal(fault == LoopbackServer.Fault.None, rig.Remote!.isUpdated);
+        Assert.Equal(fault == FaultKind.None, rig.Remote!.isUpdated);
         // the first delay is not remote here; once an interstitial has run, the normal one counts
         Assert.Equal(5f, rig.Kit.Inter.GetDelayCurrent());
         IntervalsSettings.isShowedOnce = true;

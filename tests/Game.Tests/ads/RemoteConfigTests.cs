@@ -1,11 +1,14 @@
+using System.Text.Json.Nodes;
 using Quillbrook.Engine;
 using Quillbrook.Platform;
 using Quillbrook.Ads;
 using Quillbrook.Consent;
+using Quillbrook.PublisherServer;
+using Quillbrook.Tests.consent;
 
 namespace Quillbrook.Tests.ads;
 
-/// The remote configuration services in a scene of their own, fetching from a loopback server.
+/// The remote configuration services in a scene of their own, fetching from the publisher server on loopback.
 public sealed class RemoteRig : IDisposable
 {
     readonly IDisposable _capture;
@@ -58,7 +61,7 @@ public class RemoteConfigTests
     [Fact]
     public void Before_a_fetch_lookups_answer_with_the_callers_default()
     {
-        using var server = new LoopbackServer(Values, LoopbackServer.Fault.Slow);
+        using var server = new RemoteConfigServer(Values, FaultKind.Delay);
         using var rig = new RemoteRig(server.Address, timeout: 5);
         Assert.Equal(30f, FirebaseRemoteConfigController.GetValue("inter_delay", 30f));
         Assert.False(rig.Remote.isUpdated);
@@ -71,7 +74,7 @@ public class RemoteConfigTests
     [InlineData("count", 7f)]
     public void Fetched_floats_take_a_decimal_comma_and_non_numbers_read_as_zero(string key, float expected)
     {
-        using var server = new LoopbackServer(Values);
+        using var server = new RemoteConfigServer(Values);
         using var rig = new RemoteRig(server.Address);
         rig.UntilFetched();
         Assert.True(rig.Host.StepUntil(() => { Thread.Sleep(1); return rig.Remote.isUpdated; }, 6000));
@@ -81,7 +84,7 @@ public class RemoteConfigTests
     [Fact]
     public void Fetched_values_read_as_each_type()
     {
-        using var server = new LoopbackServer(Values);
+        using var server = new RemoteConfigServer(Values);
         using var rig = new RemoteRig(server.Address);
         rig.UntilFetched();
         Assert.Equal(0, FirebaseRemoteConfigController.GetValue("whole", 5));
@@ -98,7 +101,7 @@ public class RemoteConfigTests
     [Fact]
     public void Queued_actions_run_in_order_right_after_the_update_event_and_later_ones_at_once()
     {
-        using var server = new LoopbackServer(Values);
+        using var server = new RemoteConfigServer(Values);
         var order = new List<string>();
         using var rig = new RemoteRig(server.Address, setUp: r =>
             r.onUpdatedAct = new[]
@@ -129,14 +132,15 @@ public class RemoteConfigTests
     }
 
     [Theory]
-    [InlineData(LoopbackServer.Fault.Status500)]
-    [InlineData(LoopbackServer.Fault.Garbage)]
-    [InlineData(LoopbackServer.Fault.Slow)]
-    [InlineData(LoopbackServer.Fault.Drop)]
+    [InlineData(FaultKind.Status500)]
+    [InlineData(FaultKind.Garbage)]
+    [InlineData(FaultKind.Delay)]
+    [InlineData(FaultKind.Drop)]
     [InlineData(null)]
-    public void A_failed_fetch_keeps_the_defaults_for_the_whole_launch(LoopbackServer.Fault? fault)
+    public void A_failed_fetch_keeps_the_defaults_for_the_whole_launch(FaultKind? fault)
     {
-        using var server = new LoopbackServer(Values, fault ?? LoopbackServer.Fault.None);
+        // without an address the server still has a fault armed, so a request would be counted
+        using var server = new RemoteConfigServer(Values, fault ?? FaultKind.Status500);
         using var rig = new RemoteRig(fault == null ? "" : server.Address);
         var ran = false;
         rig.Remote.ExecuteWhenInited(() => ran = true);
@@ -148,12 +152,12 @@ public class RemoteConfigTests
         Assert.False(ran);
         Assert.Equal(30f, FirebaseRemoteConfigController.GetValue("inter_delay", 30f));
         // the client may try a dropped connection again; it never gives up on the launch's defaults
-        if (fault == null) Assert.Equal(0, server.Requests);
+        if (fault == null) Assert.Equal(0, server.FaultHits);
         else
         {
             // a client that gave up on a slow reply may have done so before the busy server counted it
-            SpinWait.SpinUntil(() => server.Requests >= 1, 5000);
-            Assert.InRange(server.Requests, 1, 4);
+            SpinWait.SpinUntil(() => server.FaultHits >= 1, 5000);
+            Assert.InRange(server.FaultHits, 1, 4);
         }
         if (fault == null) Assert.Contains("remote configuration: no address in the settings; remote values stay at their defaults", rig.Lines);
     }
@@ -161,11 +165,44 @@ public class RemoteConfigTests
     [Fact]
     public void More_than_five_fetches_an_hour_are_throttled()
     {
-        using var server = new LoopbackServer(Values);
+        using var server = new RemoteConfigServer(Values);
         var sdk = new AnalyticsSdk(Path.GetTempPath(), server.Address, TimeSpan.FromSeconds(2));
         for (var i = 0; i < RemoteConfig.FetchesPerHour; i++) sdk.RemoteConfig.FetchAsync(TimeSpan.Zero).Wait();
         Assert.ThrowsAny<Exception>(() => sdk.RemoteConfig.FetchAsync(TimeSpan.Zero).Wait());
         Assert.Equal(FetchFailureReason.Throttled, sdk.RemoteConfig.Info.LastFetchFailureReason);
         Assert.True(sdk.RemoteConfig.Info.ThrottledEndTime > DateTime.UtcNow.AddMinutes(59));
+    }
+}
+
+/// The whole game launched against the publisher server: the interstitial's spacing comes from the
+/// remote values it fetched there, and stays at the settings' 60 s when the fetch fails.
+public class RemoteConfigInGameTests
+{
+    const string R = "### [FirebaseRemote]: ";
+
+    [Theory]
+    [InlineData(FaultKind.None, 12.5f, 45f)]
+    [InlineData(FaultKind.Status500, 60f, 60f)]
+    [InlineData(FaultKind.Garbage, 60f, 60f)]
+    [InlineData(FaultKind.Delay, 60f, 60f)]
+    [InlineData(FaultKind.Drop, 60f, 60f)]
+    public void The_game_spaces_interstitials_by_the_fetched_values_or_else_by_its_settings(FaultKind fault, float first, float later)
+    {
+        using var rig = ConsentRig.Start("en-US", before: server =>
+        {
+            server.Content.SetRemoteValues(JsonNode.Parse("""{"first_inter_delay":"12,5","inter_delay":"45"}""")!.AsObject());
+            server.Faults.Set(FaultPoint.REMOTE_CONFIG, fault);
+        }, settings: [("publisher.url", "{server}"), ("remote_config.timeout_seconds", "1")]);
+        Assert.True(rig.Until(() => rig.Lines.Any(l => l is R + "Data loaded!" or R + "Fetch failed for unknown reason")), "the fetch never reported");
+        Assert.True(rig.Until(() => rig.Manager.IsInitialized), "the adverts never started");
+        // the flag is set on the SDK's thread; give the main thread a few frames to see it
+        rig.Run(0.2);
+        Assert.Equal(fault == FaultKind.None, FirebaseRemoteConfigController.instance!.isUpdated);
+        Assert.Equal(1, rig.Count("### [FirebaseRemote]: " + (fault == FaultKind.None ? "Data loaded!" : "Fetch failed for unknown reason")));
+
+        var interstitial = rig.Manager.adUnitsCurrent!.interstitialUnits.defaultUnit!;
+        Assert.Equal(first, interstitial.GetDelayCurrent());
+        IntervalsSettings.isShowedOnce = true;
+        Assert.Equal(later, interstitial.GetDelayCurrent());
     }
 }

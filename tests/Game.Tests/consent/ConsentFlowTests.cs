@@ -59,6 +59,22 @@ public class ConsentFlowTests
         Assert.Equal(analytics, rig.Host.Scene.App.AnalyticsCollectionEnabled);
     }
 
+    // the game offers both compressions; the server's preference decides which one it decodes
+    [Theory]
+    [InlineData("gzip,deflate", "gzip")]
+    [InlineData("deflate", "deflate")]
+    [InlineData("", "")]
+    public void The_document_is_read_in_whichever_encoding_the_server_answers(string serverEncodings, string answered)
+    {
+        using var rig = ConsentRig.Start("de-DE", server: [("ConsentEncodings", serverEncodings)]);
+        Assert.True(rig.Until(() => rig.WindowShown), "no consent window");
+        Assert.Single(rig.Lines, l => l.StartsWith("#GDPR_Consent: " + answered + " application/json", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Lines, l => l.StartsWith("#GDPR_Consent ERROR", StringComparison.Ordinal));
+        // the publisher's texts, not the built-in ones
+        Assert.Contains("dpo@publisher.test", rig.Panel._textMain!.Value);
+        Assert.Contains(rig.Panel.Lines, l => l.t!.Value == rig.Server.Settings.PrivacyLinks[^1] + "\r");
+    }
+
     [Theory]
     [InlineData("Brevik Games", GDPRConsent.PATH_BREVIK)]
     [InlineData("bReViK", GDPRConsent.PATH_BREVIK)]

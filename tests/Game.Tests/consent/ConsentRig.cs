@@ -32,20 +32,16 @@ public sealed class ConsentRig : IDisposable
         _settings = settings;
     }
 
-    /// Starts synchronously, so the scene and the log capture belong to the calling test.
+    /// Starts synchronously, so the scene and the log capture belong to the calling test; `server`
+    /// holds settings of the publisher server, `before` changes it before the game starts, and
+    /// `settings` are the game's ("{server}" in a value stands for the server's address).
     public static ConsentRig Start(string region = "de-DE", string? company = null, bool network = true,
+        (string key, string value)[]? server = null, Action<PublisherServerHost>? before = null,
         params (string key, string value)[] settings)
     {
-        var server = PublisherServerHost.StartAsync([], new Dictionary<string, string?>
-        {
-            ["Publisher:Host"] = "127.0.0.1",
-            ["Publisher:Port"] = "0",
-            ["Publisher:Database"] = "",
-            ["Publisher:ContactAddress"] = "dpo@publisher.test",
-            ["Publisher:FaultDelayMs"] = "4000",
-            ["Logging:LogLevel:Default"] = "Warning",
-        }).GetAwaiter().GetResult();
-        var url = server.BaseAddress.ToString().TrimEnd('/');
+        var publisher = LoopbackPublisher.Start([("FaultDelayMs", "4000"), .. server ?? []]);
+        before?.Invoke(publisher);
+        var url = publisher.Url();
         var values = new Dictionary<string, string>
         {
             ["consent.orw_host"] = url,
@@ -54,8 +50,8 @@ public sealed class ConsentRig : IDisposable
             ["consent.privacy_links"] = "[\"https://privacy.game.test/one\", \"https://privacy.game.test/two\"]",
             ["ads.load_seconds"] = "0.2",
         };
-        foreach (var (k, v) in settings) values[k] = v;
-        var rig = new ConsentRig(server, region, company, values) { _network = network };
+        foreach (var (k, v) in settings) values[k] = v.Replace("{server}", url);
+        var rig = new ConsentRig(publisher, region, company, values) { _network = network };
         rig.Launch();
         return rig;
     }
@@ -122,7 +118,7 @@ public sealed class ConsentRig : IDisposable
     {
         _capture?.Dispose();
         Host.Dispose();
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Server.Stop();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
 }

@@ -1,4 +1,3 @@
-using System.Net.Http.Headers;
 using System.Text.Json;
 using Quillbrook.Engine;
 using Quillbrook.Platform;
@@ -12,7 +11,6 @@ namespace Quillbrook.Tests.consent;
 /// arrived is read back through the server's read endpoint.
 public class StatsSenderTests : IDisposable
 {
-    const string Token = "stats-test-token";
     readonly List<string> _lines = new();
     IDisposable _capture = null!;
     PublisherServerHost _server = null!;
@@ -21,21 +19,12 @@ public class StatsSenderTests : IDisposable
     AdvertisingIdSource _source = null!;
     GAIDGetter _gaid = null!;
     NetworkStatsSender _sender = null!;
-    readonly HttpClient _http = new();
 
     // built synchronously, so the scene and the log capture belong to the test that runs next
     public StatsSenderTests()
     {
         _capture = Log.Capture((_, l) => { lock (_lines) _lines.Add(l); });
-        _server = PublisherServerHost.StartAsync([], new Dictionary<string, string?>
-        {
-            ["Publisher:Host"] = "127.0.0.1",
-            ["Publisher:Port"] = "0",
-            ["Publisher:Database"] = "",
-            ["Publisher:AdminToken"] = Token,
-            ["Publisher:FaultDelayMs"] = "1500",
-            ["Logging:LogLevel:Default"] = "Warning",
-        }).GetAwaiter().GetResult();
+        _server = LoopbackPublisher.Start(("FaultDelayMs", "1500"));
         _scene = new Scene(PreferenceStore.InMemory(), new AppInfo(), new ScreenInfo(), seed: 1);
         Scene.Current = _scene;
         _loop = new EngineLoop(_scene, new NullRenderer());
@@ -74,15 +63,7 @@ public class StatsSenderTests : IDisposable
     List<string> Lines() { lock (_lines) return _lines.ToList(); }
     int Said(string prefix) => Lines().Count(l => l.StartsWith("Analytics [appspot-stats-sender]: " + prefix, StringComparison.Ordinal));
 
-    JsonElement[] Reports(string gaid)
-    {
-        var request = new HttpRequestMessage(HttpMethod.Get, new Uri(_server.BaseAddress, "admin/stats/reports?gaid=" + Uri.EscapeDataString(gaid)));
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Token);
-        using var reply = _http.Send(request);
-        reply.EnsureSuccessStatusCode();
-        using var doc = JsonDocument.Parse(reply.Content.ReadAsStream());
-        return doc.RootElement.GetProperty("reports").EnumerateArray().Select(e => e.Clone()).OrderBy(e => e.GetProperty("id").GetInt64()).ToArray();
-    }
+    JsonElement[] Reports(string gaid) => _server.Reports(gaid);
 
     /// Waits until that many answers (replies or errors) came back for the sender's requests.
     bool Answered(int n) => Until(() => Said("= Request responce: ") + Said("= Request Error: ") >= n);
@@ -260,7 +241,6 @@ public class StatsSenderTests : IDisposable
     public void Dispose()
     {
         _capture.Dispose();
-        _http.Dispose();
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server.Stop();
     }
 }

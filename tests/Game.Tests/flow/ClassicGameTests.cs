@@ -1,7 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
-using Quillbrook.Engine;
+using Quillbrook.Tests.ads;
 using Quillbrook.Ads;
 using Quillbrook.Gameplay;
 using Quillbrook.UI;
@@ -10,28 +9,6 @@ namespace Quillbrook.Tests.flow;
 
 public class ClassicGameTests
 {
-    static void Press(FlowRig rig, SceneObject? button)
-    {
-        Assert.NotNull(button);
-        Assert.True(button!.ActiveInHierarchy, $"{button.Name} is not on screen");
-        var p = button.Transform.Position;
-        rig.Host.Tap(new Vector2(p.X, p.Y));
-    }
-
-    /// Shoots into the middle column, through the pointer, until the game is lost.
-    static void PlayUntilLost(FlowRig rig)
-    {
-        var board = rig.Board;
-        for (var shot = 0; shot < 300; shot++)
-        {
-            Assert.True(rig.Host.StepUntil(() => board.State is GamePlayManager.GameState.StartWait or GamePlayManager.GameState.Handle
-                or GamePlayManager.GameState.ContinueWait or GamePlayManager.GameState.GameOver, 1200), $"stuck in {board.State}");
-            if (board.State is GamePlayManager.GameState.ContinueWait or GamePlayManager.GameState.GameOver) break;
-            rig.Host.Tap(new Vector2(0, -400));
-        }
-        rig.Settle();
-    }
-
     static int Stored(JsonElement values, string key) => values.GetProperty(key).GetProperty("int").GetInt32();
 
     [Fact]
@@ -57,21 +34,21 @@ public class ClassicGameTests
             var ui = rig.UI;
             Assert.Equal(400, rig.Data.Money);
             rig.Data.m_DownSpeed = 6f;
-            Press(rig, ui.m_Home!.Transform.Find("Buttons/Play")!.SceneObject);
+            rig.Press(ui.m_Home!.Transform.Find("Buttons/Play")!.SceneObject);
             Assert.True(rig.Host.StepUntil(() => rig.Board.State == GamePlayManager.GameState.StartWait, 600));
 
             var continueWindow = ui.m_Continue!;
             foreach (var price in new[] { 100, 150 })
             {
-                PlayUntilLost(rig);
+                rig.PlayUntilLost();
                 Assert.True(ui.IsUIState(EUIWindow.Continue), $"no continue offer; state {rig.Board.State}");
                 Assert.False(continueWindow.m_ContinueWatch!.ActiveSelf);
                 Assert.Equal(price.ToString(CultureInfo.InvariantCulture), continueWindow.m_ContinueCoinText!.Value);
-                Press(rig, continueWindow.m_ContinueCoin);
+                rig.Press(continueWindow.m_ContinueCoin);
                 Assert.True(rig.Host.StepUntil(() => rig.Board.State == GamePlayManager.GameState.StartWait, 900));
             }
 
-            PlayUntilLost(rig);
+            rig.PlayUntilLost();
             Assert.False(ui.IsUIState(EUIWindow.Continue));
             Assert.True(ui.IsUIState(EUIWindow.GameOver));
             var score = rig.Board.Score;
@@ -102,7 +79,7 @@ public class ClassicGameTests
             }
 
             rig.Settle();
-            Press(rig, results.m_Restart!.SceneObject);
+            rig.Press(results.m_Restart!.SceneObject);
             Assert.True(rig.Host.StepUntil(() => rig.Board.State == GamePlayManager.GameState.StartWait, 600));
             Assert.False(ui.IsUIState(EUIWindow.GameOver));
             Assert.Equal(0, rig.Board.Score);
@@ -113,5 +90,55 @@ public class ClassicGameTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    [Fact]
+    public void A_classic_game_continued_by_a_watched_video_plays_on_to_a_second_loss_and_the_results()
+    {
+        // the first interstitial is an hour away, so the only card in this game is the player's video
+        using var rig = new FlowRig(settings: ("ads.first_interstitial_seconds", "3600"));
+        rig.PastLoading();
+        rig.Data.CompleteCourse();
+        rig.Data.m_Money = 0;
+        Adverts.UntilVideoLoaded(rig.Host);
+        var ui = rig.UI;
+        rig.Data.m_DownSpeed = 6f;
+        rig.Press(ui.m_Home!.Transform.Find("Buttons/Play")!.SceneObject);
+        Assert.True(rig.Host.StepUntil(() => rig.Board.State == GamePlayManager.GameState.StartWait, 600));
+
+        rig.PlayUntilLost();
+        var offer = ui.m_Continue!;
+        Assert.True(ui.IsUIState(EUIWindow.Continue), $"no continue offer; state {rig.Board.State}");
+        Assert.False(offer.m_ContinueCoin!.ActiveSelf);
+        var scoreAtLoss = rig.Board.Score;
+        var coinsAtLoss = rig.Data.Money;
+        rig.Press(offer.m_ContinueWatch);
+        Adverts.WatchToEnd(rig.Host);
+        Assert.True(rig.Host.StepUntil(() => rig.Board.State == GamePlayManager.GameState.StartWait, 900), $"the game never went on; state {rig.Board.State}");
+        Assert.False(ui.IsUIState(EUIWindow.Continue));
+        Assert.Equal(1, rig.Board.ContinueGameTime);
+        Assert.Equal(scoreAtLoss, rig.Board.Score);
+        // the video paid for it: no coins were taken
+        Assert.Equal(coinsAtLoss, rig.Data.Money);
+        Assert.False(rig.Flow.m_ShowAd);
+        Assert.Equal(Monetisation.GAEvent.EAdName.unknow, rig.Flow.m_showVideoType);
+
+        rig.PlayUntilLost();
+        // one continue is used: the second offer is for coins only, and the player declines it
+        Assert.True(ui.IsUIState(EUIWindow.Continue), $"no second continue offer; state {rig.Board.State}");
+        Assert.False(offer.m_ContinueWatch!.ActiveSelf);
+        Assert.Equal(ContinuePanel.FirstCoinPrice.ToString(CultureInfo.InvariantCulture), offer.m_ContinueCoinText!.Value);
+        rig.Press(offer, "NoThanks");
+        Assert.True(rig.Host.StepUntil(() => ui.IsUIState(EUIWindow.GameOver), 600), "no results");
+        rig.Settle();
+        Assert.False(ui.IsUIState(EUIWindow.Continue));
+        var score = rig.Board.Score;
+        Assert.True(score >= scoreAtLoss);
+        var results = ui.m_GameOver!;
+        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), results.m_Score!.Value);
+        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), results.m_MaxScore!.Value);
+        Assert.Equal("+" + rig.Board.GetMoney.ToString(CultureInfo.InvariantCulture), results.m_GetMoney!.Value);
+        Assert.Equal(rig.Data.Money.ToString(CultureInfo.InvariantCulture), results.MoneyText!.Value);
+        Assert.Equal(1, rig.Count("### [ADS]: rewarded rewarded: _Closed!"));
     }
 }

@@ -4,6 +4,7 @@ using Quillbrook.Engine.UI;
 using Quillbrook.Authoring;
 using Quillbrook.Data;
 using Quillbrook.Gameplay;
+using Quillbrook.Platform;
 using Quillbrook.UI;
 
 namespace Quillbrook.Tests.flow;
@@ -17,11 +18,18 @@ public sealed class FlowRig : IDisposable
     public HeadlessHost Host { get; }
     public List<string> Logs { get; } = new();
 
-    public FlowRig(string? dataDir = null, string? contentDir = null)
+    /// settings: values over the settings files, as a player's own settings file would set them.
+    public FlowRig(string? dataDir = null, string? contentDir = null, string region = "en-US", params (string key, string value)[] settings)
     {
-        Host = new HeadlessHost(dataDir: dataDir, seed: 3, contentDir: contentDir);
+        Host = new HeadlessHost(dataDir: dataDir, seed: 3, contentDir: contentDir, region: region);
         _capture = Log.Capture((level, line) => { lock (Logs) Logs.Add(line); });
-        GameEntry.BuildScene(Host.Scene);
+        if (settings.Length == 0) GameEntry.BuildScene(Host.Scene);
+        else
+        {
+            var loaded = GameSettings.Load(AppContext.BaseDirectory, Host.Scene.App.PersistentDataPath);
+            foreach (var (key, value) in settings) loaded.Set(key, value);
+            GameEntry.BuildScene(Host.Scene, loaded);
+        }
         Host.Step();
     }
 
@@ -51,6 +59,28 @@ public sealed class FlowRig : IDisposable
         Assert.True(b!.SceneObject.ActiveInHierarchy, $"{button} of {window.SceneObject.Name} is not on screen");
         var p = b.Transform.Position;
         Host.Tap(new Vector2(p.X, p.Y));
+    }
+
+    /// Presses a button through the pointer, at its place on the canvas.
+    public void Press(SceneObject? button)
+    {
+        Assert.NotNull(button);
+        Assert.True(button!.ActiveInHierarchy, $"{button.Name} is not on screen");
+        var p = button.Transform.Position;
+        Host.Tap(new Vector2(p.X, p.Y));
+    }
+
+    /// Shoots into the middle column, through the pointer, until the game is lost.
+    public void PlayUntilLost()
+    {
+        for (var shot = 0; shot < 300; shot++)
+        {
+            Assert.True(Host.StepUntil(() => State is GamePlayManager.GameState.StartWait or GamePlayManager.GameState.Handle
+                or GamePlayManager.GameState.ContinueWait or GamePlayManager.GameState.GameOver, 1200), $"stuck in {State}");
+            if (State is GamePlayManager.GameState.ContinueWait or GamePlayManager.GameState.GameOver) break;
+            Host.Tap(new Vector2(0, -400));
+        }
+        Settle();
     }
 
     /// Starts a fresh game of the mode from the home window, tutorial done, the field standing still.

@@ -25,24 +25,15 @@ public sealed class VpnRig : IDisposable
 
     public VpnRig(string? url = null, params (string key, string value)[] extra)
     {
-        Server = PublisherServerHost.StartAsync([], new Dictionary<string, string?>
-        {
-            ["Publisher:Host"] = "127.0.0.1",
-            ["Publisher:Port"] = "0",
-            ["Publisher:Database"] = "",
-            ["Publisher:FaultDelayMs"] = "12000",
-            ["Publisher:AdUnitsUser"] = AdUser,
-            ["Publisher:AdUnitsPassword"] = AdPassword,
-            ["Logging:LogLevel:Default"] = "Warning",
-        }).GetAwaiter().GetResult();
+        Server = LoopbackPublisher.Start(("FaultDelayMs", "12000"), ("AdUnitsUser", AdUser), ("AdUnitsPassword", AdPassword));
         Host = new HeadlessHost(seed: 7, network: () => _network);
         _capture = Log.Capture((_, line) => { lock (_logs) _logs.Add(line); });
         var settings = new GameSettings(new Dictionary<string, string>
         {
-            ["vpn.url"] = url ?? Server.BaseAddress.ToString().TrimEnd('/'),
+            ["vpn.url"] = url ?? Server.Url(),
             ["ads.load_seconds"] = "0.2",
         });
-        foreach (var (k, v) in extra) settings.Set(k, v.Replace("{server}", Server.BaseAddress.ToString().TrimEnd('/')));
+        foreach (var (k, v) in extra) settings.Set(k, v.Replace("{server}", Server.Url()));
         GameEntry.BuildScene(Host.Scene, settings);
         Vpn.interfaces = new NetworkInterfaceList(() => Interfaces);
         Host.Step();
@@ -94,6 +85,6 @@ public sealed class VpnRig : IDisposable
     {
         _capture.Dispose();
         Host.Dispose();
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Server.Stop();
     }
 }
