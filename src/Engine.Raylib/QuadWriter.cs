@@ -193,7 +193,7 @@ internal sealed class QuadWriter
 
     /// Past this share of the canvas, one whole redraw is cheaper than the pieces.
     const float MAX_DAMAGE_SHARE = 0.6f;
-    const int MAX_DAMAGE_RECTS = 4;
+    const int MAX_DAMAGE_RECTS = 8;
 
     /// Whether a quad of this frame and one of `other` put the same pixels down: clips are
     /// compared by their rectangles, since a frame numbers its clips afresh.

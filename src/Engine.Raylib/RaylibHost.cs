@@ -56,6 +56,10 @@ public sealed class RaylibHost : IDisposable
         // raylib would wait for the window system inside its frame end while minimised, where
         // nothing of ours runs (no pause, no save, no quit on a signal); the loop below idles itself
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        // Mesa's software renderer starts a raster thread per core; on a canvas this size most of
+        // them only wake, wait and spin, and the process burned twice the CPU it needs. Four are
+        // plenty even full screen. A GPU driver ignores this; a player's own setting stands.
+        if (OperatingSystem.IsLinux()) setenv("LP_NUM_THREADS", "4", 0);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
     }
 
@@ -241,6 +245,10 @@ public sealed class RaylibHost : IDisposable
         psi.ArgumentList.Add(uri.AbsoluteUri);
         Process.Start(psi)?.Dispose();
     }
+
+    // the runtime's own environment table does not reach native code; libc's does
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    static extern int setenv(string name, string value, int overwrite);
 
     public void Dispose()
     {
