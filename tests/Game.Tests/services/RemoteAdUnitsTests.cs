@@ -1,7 +1,6 @@
 using Quillbrook.Ads;
 using Quillbrook.Consent;
 using Quillbrook.PublisherServer;
-using Quillbrook.Tests.ads;
 using System.Text;
 
 namespace Quillbrook.Tests.services;
