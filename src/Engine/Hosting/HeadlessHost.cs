@@ -18,7 +18,7 @@ public sealed class HeadlessHost : IDisposable
     public bool DrawListOnDemand { get => Loop.DrawListOnDemand; set => Loop.DrawListOnDemand = value; }
 
     public HeadlessHost(string? dataDir = null, int? seed = null, string? language = null, string? contentDir = null,
-        string region = "en-US", string? company = null, Func<bool>? network = null)
+        string region = "en-US", string? company = null, Func<bool>? network = null, string? identifier = null)
     {
         if (dataDir == null)
         {
@@ -34,6 +34,7 @@ public sealed class HeadlessHost : IDisposable
             // a fixed region, so a test never depends on the machine's locale
             SystemRegion = region,
             CompanyName = company ?? new AppInfo().CompanyName,
+            Identifier = identifier ?? new AppInfo().Identifier,
             IsNetworkReachable = network ?? (static () => true),
             StreamingAssetsPath = contentDir ?? Path.Combine(AppContext.BaseDirectory, "content"),
         };
@@ -46,9 +47,19 @@ public sealed class HeadlessHost : IDisposable
     public InputState Input => Scene.Input;
     public GameClock Clock => Scene.Clock;
 
+    /// The game asked to close (`AppInfo.Quit`): the quit path has run and no frame runs any more.
+    public bool Ended { get; private set; }
+
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Loop.RunFrame(FrameTime);
+        for (var i = 0; i < frames && !Ended; i++)
+        {
+            Loop.RunFrame(FrameTime);
+            // as the window's loop does: the frame that asked is the last, then the game quits
+            if (!Scene.App.QuitRequested) continue;
+            Ended = true;
+            Loop.Quit();
+        }
     }
 
     /// Runs frames until at least this much real time has passed.

@@ -80,8 +80,8 @@ public class RemoteAdUnitsInitializer : AdnetworksInitializerBase<RemoteAdUnitsI
         StartRoutine(Request());
     }
 
-    // the credential may travel only to an https address, or to this machine
-    static bool SafeForCredential(Uri uri) => uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback);
+    /// The credential may travel only to an https address, or to this machine.
+    public static bool SafeForCredential(Uri uri) => uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback);
 
     IEnumerator Request()
     {

@@ -108,6 +108,24 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { "on.pause:True", "on.focus:False", "on.quit" }, Calls);
     }
 
+    // the game's own quit ends the loop as closing the window does: the frame that asked finishes,
+    // every behaviour hears the quit once, the preferences reach the disk, and no frame follows
+    [Fact]
+    public void A_quit_the_game_asks_for_ends_the_loop_after_that_frame_and_saves()
+    {
+        var q = Make("q");
+        _host.Step();
+        _host.Scene.Prefs.SetInt("kept", 7);
+        q.OnUpdate = _ => { _host.Scene.App.Quit(); Calls.Add("q.asked"); };
+        Calls.Clear();
+        _host.Step(3);
+        Assert.Equal(new[] { "q.update", "q.asked", "q.quit" }, Calls);
+        Assert.True(_host.Ended);
+        _host.Step();
+        Assert.Equal(3, Calls.Count);
+        Assert.Equal(7, new PreferenceStore(Path.Combine(_host.DataDir, PreferenceStore.FileName)).GetInt("kept"));
+    }
+
     sealed class Holder : Behaviour
     {
         public Holder? Sibling;

@@ -1,4 +1,8 @@
 using Quillbrook.Ads;
+using Quillbrook.Consent;
+using Quillbrook.PublisherServer;
+using Quillbrook.Services;
+using Quillbrook.Tests.consent;
 
 namespace Quillbrook.Tests.services;
 
@@ -8,6 +12,7 @@ public class AdInitChainTests
 {
     const string Vpn = "###AdInit AdNetworksManagerVpnInitializer : ";
     const string Gdpr = "###AdInit AdNetworksGDPRInitializer : ";
+    const string Remote = "###AdInit RemoteAdUnitsInitializer : ";
 
     static AdNetworksManager Manager(VpnRig rig) => rig.Scene.Services.Get<AdNetworksManager>()!;
 
@@ -65,5 +70,89 @@ public class AdInitChainTests
         Assert.True(rig.Until(() => rig.Manager.IsInitialized), "the adverts never started");
         Assert.Contains(Gdpr + "OnGdprConsent False", rig.Lines);
         Assert.EndsWith(" False", Assert.Single(rig.Lines, l => l.StartsWith("### [ADS]: INIT   ", StringComparison.Ordinal)));
+    }
+
+    // until the decision is made the consent object looks again every 0.3 s (18 frames of the
+    // headless host's 60); a decision made between two looks is announced at once and then once
+    // more at the next look, and the looking stops
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_decision_between_two_looks_is_announced_again_at_the_next_one(int look)
+    {
+        using var rig = ConsentRig.Start("de-DE");
+        var clock = rig.Host.Scene.Clock;
+        var period = (int)Math.Round(0.3 / rig.Host.FrameTime);
+        Assert.True(rig.Until(() => rig.WindowShown), "no consent window");
+        Assert.True(rig.Until(() => rig.Lines.Contains(Gdpr + "###Force get gdpr"), 400));
+        // the frame the gate asked in
+        var asked = clock.FrameCount;
+        var announced = new List<int>();
+        rig.Consent.OnAdsConsent += _ => announced.Add(clock.FrameCount - asked);
+        rig.Host.Step((look - 1) * period + 6);
+        rig.Press(rig.Accept);
+        Assert.True(rig.Until(() => announced.Count >= 2, 3 * period));
+        rig.Run(2);
+        Assert.Equal(2, announced.Count);
+        Assert.InRange(announced[0], (look - 1) * period + 1, look * period - 1);
+        Assert.Equal(look * period, announced[1]);
+        Assert.Equal(1, rig.Count(Gdpr + "###Force get gdpr"));
+    }
+
+    // the player's launch behind a tunnel, vouched for by the publisher, in the consent region,
+    // with ad-unit identifiers of the player's own: each link of the chain in its turn, up to a
+    // rewarded advert loaded under the player's identifier
+    [Fact]
+    public void A_whole_start_up_goes_from_launch_to_a_loaded_rewarded_advert_through_every_link()
+    {
+        using var rig = ConsentRig.Start("de-DE", server: [("AdUnitsUser", VpnRig.AdUser), ("AdUnitsPassword", VpnRig.AdPassword)],
+            settings:
+            [
+                ("vpn.url", "{server}"), ("vpn.extra_interfaces", "tun0"),
+                ("ad_units.user_host", "{server}"), ("ad_units.fallback_host", "{server}"),
+                ("ad_units.user", VpnRig.AdUser), ("ad_units.password", VpnRig.AdPassword),
+            ]);
+        Assert.True(rig.Until(() => GAIDGetter.isGaidSet));
+        var gaid = GAIDGetter.gaid;
+        rig.Server.Content.SetVouched(gaid, true);
+        rig.Server.Content.SetPlayerAdUnits(gaid, new AdUnitIds("own-banner", "own-rewarded", "own-inter"));
+        var vpn = VpnCheckerController.instance!;
+        Assert.True(rig.Until(() => vpn.isTestPassed && !vpn.panel!.ActiveSelf), "the VPN test never passed");
+        Assert.True(rig.WindowShown, "no consent window");
+        Assert.False(rig.Manager.IsInitialized);
+        rig.Press(rig.Panel._toggleAds!);
+        rig.Press(rig.Accept);
+
+        // asked before the manager is up, the question itself would start it again
+        Assert.True(rig.Until(() => rig.Manager.IsInitialized), "the adverts never started");
+        Assert.True(rig.Until(() => rig.Manager.RewardedVideoLoaded("")), "no rewarded advert loaded");
+        Assert.True(rig.Sdk.IsRewardedAdReady("own-rewarded"));
+        Assert.True(rig.Sdk.HasUserConsent);
+        var check = Assert.Single(rig.Server.Store.VpnChecks(gaid, 10));
+        Assert.True(check.TunnelDetected && check.IsValidUser);
+        var lines = rig.Lines;
+        int At(string line)
+        {
+            var i = lines.IndexOf(line);
+            Assert.True(i >= 0, "no line \"" + line + "\"");
+            return i;
+        }
+        var links = new[]
+        {
+            At("###VpnCheck: = Request responce: {\"isValidUser\":true}"),
+            At("###VpnCheck: SET isTestPassed TO True"),
+            At(Vpn + "Test Passed - INIT NEXT"),
+            At(Vpn + "Initalize... 2"),
+            At(Gdpr + "###Force get gdpr"),
+            At(Gdpr + "OnGdprConsent True"),
+            At(Gdpr + "Initalize... 2"),
+            At(Remote + "Request data (1)..."),
+            At(Remote + "Init own-banner  own-inter  own-rewarded"),
+            At("### [ADS]: INIT   own-banner  True"),
+        };
+        Assert.Equal(links.Order(), links);
+        Assert.Contains("###VpnCheck: VPN allowed. Continue.", lines);
+        Assert.Single(lines, l => l.StartsWith("### [ADS]: INIT   ", StringComparison.Ordinal));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillbrook.Consent;
 using Quillbrook.PublisherServer;
+using Quillbrook.Platform;
 using Quillbrook.Services;
 using static Quillbrook.Services.VpnCheckerController;
 
@@ -72,15 +73,27 @@ public class VpnCheckTests
     }
 
     [Fact]
-    public void Refusing_the_message_quits_the_game()
+    public void Refusing_the_message_quits_the_game_and_saves_it()
     {
         using var rig = new VpnRig();
         rig.Interfaces = Tunnel;
         Assert.True(rig.Until(() => rig.Shown != null));
+        // the player reads the message while the game finishes loading behind it
+        Assert.True(rig.Until(() => Quillbrook.UI.GameManager.Instance.m_Resume));
+        // the game's own values reach the disk when it is left, not before
+        Assert.False(rig.OnDisk().HasKey("MAXSCORE"));
+        Assert.False(rig.OnDisk().HasKey("USESKIN"));
         rig.Host.Step();
         rig.Host.Tap(new Vector2(0, 560));
         Assert.Contains("###VpnCheck: Quit app", rig.Lines);
         Assert.True(rig.Scene.App.QuitRequested);
+        Assert.True(rig.Host.Ended);
+        Assert.Contains("-----------------OnApplicationQuit", rig.Lines);
+        var saved = rig.OnDisk();
+        Assert.Equal(rig.Scene.Prefs.GetString("USESKIN"), saved.GetString("USESKIN", "none"));
+        Assert.True(saved.HasKey("MAXSCORE"));
+        Assert.Equal(rig.Gaid, saved.GetString(AdvertisingIdSource.PrefsKey));
+        Assert.False(rig.Scene.Prefs.HasUnsavedChanges);
     }
 
     // a reply that cannot be read, or an error, counts as "not valid"; the check runs on afterwards
@@ -99,6 +112,50 @@ public class VpnCheckTests
         Assert.False(rig.Vpn.isRetrievingData);
         Assert.False(rig.Vpn.isTestPassed);
         Assert.Contains(rig.Lines, l => l.StartsWith("###VpnCheck: = Request", StringComparison.Ordinal));
+    }
+
+    // replies that say nothing readable about the player count as "not valid", and the check
+    // asks again afterwards: the second answer, a good one, lets the player in
+    [Theory]
+    [InlineData("""{"isValidUser":"yes"}""")]
+    [InlineData("""{"isValidUser":1}""")]
+    [InlineData("""{"isValidUser":null}""")]
+    [InlineData("")]
+    [InlineData("{}")]
+    [InlineData("""{"valid":true}""")]
+    [InlineData("[true]")]
+    [InlineData("true")]
+    public void A_reply_of_the_wrong_shape_counts_as_refused_and_the_next_one_is_heard(string body)
+    {
+        var good = false;
+        using var server = new LoopbackServer((_, _) => new(200, Volatile.Read(ref good) ? """{"isValidUser":true}""" : body));
+        using var rig = new VpnRig(server.Root);
+        rig.Interfaces = Tunnel;
+        Assert.True(rig.Until(() => rig.Shown != null));
+        Assert.Equal(_MSG_TEXT, rig.Shown!.Message);
+        Assert.Equal(1, rig.CountVpn("= Request Error: the reply is not an answer"));
+        Assert.False(rig.Vpn.isRetrievingData);
+        Assert.False(rig.Vpn.isTestPassed);
+
+        Volatile.Write(ref good, true);
+        rig.PressTheButton();
+        Assert.True(rig.Until(() => rig.Vpn.isTestPassed, 3));
+        Assert.Equal(2, server.Requests);
+    }
+
+    [Theory]
+    [MemberData(nameof(VpnRig.Hostile), MemberType = typeof(VpnRig))]
+    public void A_package_and_identifier_that_need_escaping_arrive_as_the_same_two_values(string package, string gaid)
+    {
+        using var server = new LoopbackServer((_, _) => new(200, """{"isValidUser":true}"""));
+        using var rig = new VpnRig(server.Root, package, []);
+        rig.Interfaces = Tunnel;
+        rig.IdentifyAs(gaid);
+        Assert.True(rig.Until(() => rig.Vpn.isTestPassed));
+        var request = Assert.Single(server.Seen);
+        Assert.Equal("/c/s", request.Path);
+        Assert.Equal(new List<(string, string)> { ("package", package), ("gaid", gaid) }, request.Query);
+        Assert.Equal("true", request.Header("vd"));
     }
 
     [Fact]

@@ -23,10 +23,13 @@ public sealed class VpnRig : IDisposable
     public const string AdUser = "holloway";
     public const string AdPassword = "Wq3n8Ty5Pd2Lk7";
 
-    public VpnRig(string? url = null, params (string key, string value)[] extra)
+    public VpnRig(string? url = null, params (string key, string value)[] extra) : this(url, null, extra) { }
+
+    /// A game whose package name is `identifier` (the game's own when null).
+    public VpnRig(string? url, string? identifier, (string key, string value)[] extra)
     {
         Server = LoopbackPublisher.Start(("FaultDelayMs", "12000"), ("AdUnitsUser", AdUser), ("AdUnitsPassword", AdPassword));
-        Host = new HeadlessHost(seed: 7, network: () => _network);
+        Host = new HeadlessHost(seed: 7, network: () => _network, identifier: identifier);
         _capture = Log.Capture((_, line) => { lock (_logs) _logs.Add(line); });
         var settings = new GameSettings(new Dictionary<string, string>
         {
@@ -80,6 +83,27 @@ public sealed class VpnRig : IDisposable
     }
 
     public void Vouch() => Server.Content.SetVouched(Gaid, true);
+
+    /// The identifier source answers once more, with this identifier, before anything has asked.
+    public void IdentifyAs(string gaid)
+    {
+        Assert.True(Until(() => GAIDGetter.isGaidSet));
+        Scene.Services.Get<GAIDGetter>()!.SubmitGaid(gaid);
+    }
+
+    /// Package names and identifiers with what a query or a path must not take raw: spaces,
+    /// separators, a fragment, percent signs, plus signs, letters beyond ASCII.
+    public static TheoryData<string, string> Hostile => new()
+    {
+        { "works.orrimel.quill brook", "id with spaces" },
+        { "a&gaid=evil&x", "x&package=other" },
+        { "../../admin?x=1#top", "a/b?c=d#e" },
+        { "ünï.cödé.✓", "日本語-ид" },
+        { "100%25+more", "%2F%3F+" },
+    };
+
+    /// What reached the preference file on disk (not what sits in memory).
+    public PreferenceStore OnDisk() => new(Path.Combine(Host.DataDir, PreferenceStore.FileName));
 
     public void Dispose()
     {
