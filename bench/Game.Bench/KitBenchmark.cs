@@ -47,6 +47,14 @@ public class KitBenchmark
         _drain.Step();
     }
 
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        // the hosts made their own data folders
+        _idle.Dispose();
+        _drain.Dispose();
+    }
+
     [Benchmark]
     public void IdleFrame() => _idle.Loop.RunFrame(1.0 / 60);
 

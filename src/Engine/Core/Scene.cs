@@ -76,6 +76,31 @@ public sealed class Scene
     /// at the rest of the scene (a picture made in play, like a capture about to be shown).
     public void PrepareSprite(Sprite sprite, float scale) => SpritePainter?.Prepare([new SpriteUse(sprite, scale)], false);
 
+    readonly List<Task> _background = new();
+
+    /// Notes file work the game runs beside the frames (a capture being written), so a host that
+    /// ends can let it finish first.
+    public void TrackBackgroundWork(Task work)
+    {
+        lock (_background)
+        {
+            _background.RemoveAll(t => t.IsCompleted);
+            _background.Add(work);
+        }
+    }
+
+    /// Waits, up to `timeout`, for the saves begun by Prefs.SaveSoon and the work noted above;
+    /// false when some was still running.
+    public bool WaitForBackgroundWork(TimeSpan timeout)
+    {
+        Task[] pending;
+        lock (_background) pending = [.. _background];
+        var until = DateTime.UtcNow + timeout;
+        if (!Task.Run(Prefs.WaitForWrites).Wait(timeout)) return false;
+        var left = until - DateTime.UtcNow;
+        return Task.WaitAll(pending, left > TimeSpan.Zero ? left : TimeSpan.Zero);
+    }
+
     /// Objects that persist across scene changes; kept only as a marker, this engine has one scene.
     public HashSet<SceneObject> Persistent { get; } = new();
 

@@ -62,5 +62,7 @@ public sealed class EngineLoop
         Scene.Current = Scene;
         Scene.NotifyQuit();
         Scene.Prefs.Save();
+        // a capture still being written would be left half done when the process ends
+        if (!Scene.WaitForBackgroundWork(TimeSpan.FromSeconds(5))) Log.Warning("the game ended with a file still being written");
     }
 }

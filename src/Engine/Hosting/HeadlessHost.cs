@@ -112,6 +112,8 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         if (Scene.CurrentOrNull == Scene) Scene.Current = null!;
+        // saves and captures written on workers must not land in a folder deleted under them
+        Scene.WaitForBackgroundWork(TimeSpan.FromSeconds(10));
         if (_ownsDataDir)
         {
             try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

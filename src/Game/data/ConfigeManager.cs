@@ -126,6 +126,7 @@ public sealed class ConfigeManager : MonoSingleton<ConfigeManager>
             await before.ConfigureAwait(false);
             lock (WriteGate) WriteAtomically(frame, path);
         });
+        Scene.CurrentOrNull?.TrackBackgroundWork(_writing);
     }
 
     static void WriteAtomically(FrameImage frame, string path)

@@ -601,4 +601,25 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal(9, new PreferenceStore(path).GetInt("level"));
     }
+
+    [Fact]
+    public void A_host_that_ends_lets_saves_and_files_on_workers_finish_before_its_folder_goes()
+    {
+        var host = new HeadlessHost();
+        var dir = host.DataDir;
+        host.Scene.Prefs.SetString("board", new string('4', 2_000_000));
+        host.Scene.Prefs.SaveSoon();
+        var capture = Task.Run(() =>
+        {
+            Thread.Sleep(300);
+            File.WriteAllText(Path.Combine(dir, "capture.png"), "late");
+        });
+        host.Scene.TrackBackgroundWork(capture);
+
+        host.Dispose();
+
+        // before, the late writes made the folder again or kept it from being removed
+        Assert.True(capture.IsCompletedSuccessfully);
+        Assert.False(Directory.Exists(dir));
+    }
 }
