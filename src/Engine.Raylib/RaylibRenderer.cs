@@ -93,12 +93,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
             }
         }
 
-        // textures painted this frame may sit where old ones were, under the same names
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
         // the frame after the probe is drawn whole, over the marked pixel
         var probed = _probe == Probe.Marked;
         if (probed) ReadProbe();
         var refresh = System.Diagnostics.Stopwatch.GetElapsedTime(_shownAt, now).TotalSeconds >= REFRESH_SECONDS;
+        // textures painted this frame may sit where old ones were, under the same names
         var whole = _invalid || Rasterised > 0 || _layout != _shownLayout || refresh || probed || _probe != Probe.Kept;
         Presented = whole || !_quads.SameAs(_shown, STILL_PIXELS);
         if (!Presented)
