@@ -147,4 +147,24 @@ public class WindowLayoutTests
             Assert.True(left - iconRight >= 8, $"{b.SceneObject.Name}: \"{label!.Value}\" starts {left - iconRight:0.0} after its icon");
         }
     }
+
+    [Theory]
+    [InlineData("+0")]
+    [InlineData("+12")]
+    [InlineData("+150")]
+    [InlineData("+1200")]
+    public void The_coins_earned_stand_clear_of_their_coin_and_of_the_double_button(string amount)
+    {
+        using var rig = new HudRig();
+        var earned = Child(rig.Results.SceneObject, "Earned");
+        var text = rig.Results.m_GetMoney!;
+        text.Value = amount;
+        var coin = Child(earned.SceneObject, "Coin");
+        var dbl = Child(earned.SceneObject, "Double");
+        var (width, left, _) = Measure(text);
+        var coinRight = coin.LocalPosition.X + coin.Size.X * (1 - coin.Pivot.X);
+        var doubleLeft = dbl.LocalPosition.X - dbl.Size.X * dbl.Pivot.X;
+        Assert.True(left - coinRight >= 8, $"\"{amount}\" starts {left - coinRight:0.0} after the coin");
+        Assert.True(doubleLeft - (left + width) >= 4, $"\"{amount}\" ends {doubleLeft - (left + width):0.0} before the double button");
+    }
 }
