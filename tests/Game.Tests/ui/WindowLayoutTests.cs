@@ -167,4 +167,28 @@ public class WindowLayoutTests
         Assert.True(left - coinRight >= 8, $"\"{amount}\" starts {left - coinRight:0.0} after the coin");
         Assert.True(doubleLeft - (left + width) >= 4, $"\"{amount}\" ends {doubleLeft - (left + width):0.0} before the double button");
     }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("zh-CN")]
+    [InlineData("zh-TW")]
+    public void The_coin_shops_offers_read_at_one_size_between_their_icon_and_price(string language)
+    {
+        using var rig = new HudRig(language: language);
+        var shop = rig.UI.m_Purchase!.SceneObject;
+        var rows = new[] { "Pack1", "Pack2", "Pack3", "NoAds" }.Select(n => Child(shop, n)).ToList();
+        var sizes = new List<float>();
+        foreach (var row in rows)
+        {
+            var label = Child(row.SceneObject, "Amount").SceneObject.GetComponent<Text>()!;
+            var icon = Child(row.SceneObject, "Icon");
+            var buy = Child(row.SceneObject, "Buy");
+            var (width, left, size) = Measure(label);
+            var where = $"{row.SceneObject.Name}: \"{label.Value}\"";
+            Assert.True(left - (icon.LocalPosition.X + icon.Size.X / 2) >= 8, $"{where} touches its icon");
+            Assert.True(buy.LocalPosition.X - buy.Size.X / 2 - (left + width) >= 8, $"{where} touches its price");
+            sizes.Add(size);
+        }
+        Assert.True(sizes.Max() - sizes.Min() < 0.5f, $"the offers are set at {string.Join(", ", sizes.Select(x => x.ToString("0.0")))}");
+    }
 }
