@@ -191,4 +191,31 @@ public class WindowLayoutTests
         }
         Assert.True(sizes.Max() - sizes.Min() < 0.5f, $"the offers are set at {string.Join(", ", sizes.Select(x => x.ToString("0.0")))}");
     }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("zh-CN")]
+    [InlineData("zh-TW")]
+    public void The_home_windows_level_and_skin_buttons_keep_their_labels_whole_beside_their_badges(string language)
+    {
+        using var rig = new HudRig(language: language);
+        var home = rig.UI.m_Home!.SceneObject;
+        var sizes = new List<float>();
+        foreach (var (button, badge) in new[] { ("Levels", "Lock"), ("Store", "Red") })
+        {
+            var b = Child(home, button);
+            var label = b.Children.First(c => c.SceneObject.Name == "Label").SceneObject.GetComponent<Text>()!;
+            var (width, left, size) = Measure(label);
+            var y = label.Transform.LocalPosition.Y;
+            // the letters' ink, about as tall as the size set
+            var ink = new Box(left, y - size * 0.45f, left + width, y + size * 0.45f);
+            var mark = Child(b.SceneObject, badge);
+            var at = b.InverseTransformPoint(new Vector2(mark.Position.X, mark.Position.Y));
+            var markBox = new Box(at.X - mark.Size.X / 2, at.Y - mark.Size.Y / 2, at.X + mark.Size.X / 2, at.Y + mark.Size.Y / 2);
+            Assert.False(ink.Overlaps(markBox), $"{button}: the {badge} {markBox} covers \"{label.Value}\" {ink}");
+            Assert.True(size >= label.FontSize * 0.9f, $"{button}: \"{label.Value}\" is squeezed to {size:0}");
+            sizes.Add(size);
+        }
+        Assert.True(sizes.Max() - sizes.Min() < 0.5f, $"the two labels are set at {sizes[0]:0.0} and {sizes[1]:0.0}");
+    }
 }

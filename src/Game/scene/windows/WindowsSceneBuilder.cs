@@ -153,13 +153,16 @@ public static class WindowsSceneBuilder
 
         var group = UiKit.Node("Group", buttons.Transform);
         home.m_btn = group;
-        var levels = k.Wide("Levels", group.Transform, WindowArt.ButtonNeutral, new Vector2(230, 100), new Vector2(-125, -476), WindowArt.Levels, "HOME_LEVELS", s.NeutralText, 36, home.OnClickOpenLevelSelect);
-        var lockBadge = k.Button("LevelLock", levels.Transform, WindowArt.Pill, new Vector2(230, 100), Vector2.Zero, home.OnClickOpenMessageBox);
+        // wide enough for "关卡模式" at full size; the lock and the red dot sit on the corners,
+        // over the edge and clear of the labels
+        var pair = new Vector2(272, 100);
+        var levels = k.Wide("Levels", group.Transform, WindowArt.ButtonNeutral, pair, new Vector2(-144, -476), WindowArt.Levels, "HOME_LEVELS", s.NeutralText, 32, home.OnClickOpenLevelSelect);
+        var lockBadge = k.Button("LevelLock", levels.Transform, WindowArt.Pill, pair, Vector2.Zero, home.OnClickOpenMessageBox);
         lockBadge.GetComponent<Image>()!.Color = Color.White.WithAlpha(0.55f);
-        k.Img("Lock", lockBadge.Transform, WindowArt.Lock, new Vector2(56), new Vector2(86, 34));
+        k.Img("Lock", lockBadge.Transform, WindowArt.Lock, new Vector2(48), new Vector2(120, 46));
         home.m_LevelLock = lockBadge.SceneObject;
-        var store = k.Wide("Store", group.Transform, WindowArt.ButtonNeutral, new Vector2(230, 100), new Vector2(125, -476), WindowArt.Skins, "HOME_STORE", s.NeutralText, 36, home.OnClickStore);
-        var red = k.Img("Red", store.Transform, WindowArt.RedDot, new Vector2(40), new Vector2(100, 40));
+        var store = k.Wide("Store", group.Transform, WindowArt.ButtonNeutral, pair, new Vector2(144, -476), WindowArt.Skins, "HOME_STORE", s.NeutralText, 32, home.OnClickStore);
+        var red = k.Img("Red", store.Transform, WindowArt.RedDot, new Vector2(40), new Vector2(122, 42));
         home.m_Red = red.SceneObject.AddComponent<RedHit>();
         home.m_ShowList.Add(new ShowMoveObject { m_Object = buttons, m_StartValue = Vector3.Zero, m_EndValue = new Vector3(0, -700, 0), m_Time = 0.42f, m_Delay = 0.08f });
 
