@@ -53,10 +53,11 @@ public static class WindowsSceneBuilder
         ui.m_levelSelect = LevelSceneBuilder.BuildMap(k, root, scene);
         // the store's cards follow the catalogue the board's builder placed
         ui.m_Store = StorePanelBuilder.Build(k, root, scene.FindObjectOfType<ConfigeManager>(includeInactive: true)?.Config ?? ConfigeManager.DefaultCatalogue());
+        // under the coin shop, which the unlock box opens over itself when the coins fall short
+        ui.m_messageBox = LevelSceneBuilder.BuildMessageBox(k, root);
         ui.m_Purchase = PurchasePanelBuilder.Build(k, root);
         ui.m_gameOverWatch = GameOverWatchBuilder.Build(k, root);
         ui.m_Grade = GradePanelBuilder.Build(k, root);
-        ui.m_messageBox = LevelSceneBuilder.BuildMessageBox(k, root);
         ui.m_Pop = BuildPop(k, root);
         ui.m_Loading = BuildLoading(k, root);
         ui.m_Load = BuildLoad(k, root);
