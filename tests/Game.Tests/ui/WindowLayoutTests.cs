@@ -218,4 +218,21 @@ public class WindowLayoutTests
         }
         Assert.True(sizes.Max() - sizes.Min() < 0.5f, $"the two labels are set at {sizes[0]:0.0} and {sizes[1]:0.0}");
     }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("zh-CN")]
+    public void The_consent_windows_texts_switches_and_links_each_have_their_own_room(string language)
+    {
+        using var rig = new HudRig(language: language);
+        var panel = Child(rig.Host.Scene.FindObjectOfType<GDPRPanel>(includeInactive: true)!.SceneObject, "Panel").SceneObject;
+        var parts = new List<(string name, Box box)> { ("MainText", Box.Of(Child(panel, "MainText"))) };
+        foreach (var row in new[] { "ToggleAnalytics", "ToggleAds" })
+            foreach (var part in new[] { "Label", "Switch", "Partners" })
+                parts.Add((row + "/" + part, Box.Of(Child(Child(panel, row).SceneObject, part))));
+        foreach (var name in new[] { "LinksTitle", "Well", "Accept" }) parts.Add((name, Box.Of(Child(panel, name))));
+        for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].box.Overlaps(parts[j].box), $"{parts[i].name} {parts[i].box} runs into {parts[j].name} {parts[j].box}");
+    }
 }
