@@ -217,6 +217,16 @@ public class WindowLayoutTests
             sizes.Add(size);
         }
         Assert.True(sizes.Max() - sizes.Min() < 0.5f, $"the two labels are set at {sizes[0]:0.0} and {sizes[1]:0.0}");
+
+        // the settings unfold up the left edge, beside the level button
+        var gear = home.GetComponentsInChildren<Button>().First(x => x.SceneObject.Name == "Gear");
+        rig.Press(gear.SceneObject);
+        rig.Host.StepSeconds(0.6);
+        var levels = Box.Of(Child(home, "Levels"));
+        var unfolded = home.GetComponentsInChildren<Button>().Where(x => x.SceneObject.Name is "SoundOn" or "SoundOff" or "ShakeOn" or "ShakeOff").ToList();
+        Assert.Equal(2, unfolded.Count);
+        foreach (var sw in unfolded)
+            Assert.False(Box.Of(sw.Transform).Overlaps(levels), $"the unfolded {sw.SceneObject.Name} {Box.Of(sw.Transform)} covers the level button {levels}");
     }
 
     [Theory]

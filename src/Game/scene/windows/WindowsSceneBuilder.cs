@@ -154,16 +154,16 @@ public static class WindowsSceneBuilder
 
         var group = UiKit.Node("Group", buttons.Transform);
         home.m_btn = group;
-        // wide enough for "关卡模式" at full size; the lock and the red dot sit on the corners,
-        // over the edge and clear of the labels
-        var pair = new Vector2(272, 100);
-        var levels = k.Wide("Levels", group.Transform, WindowArt.ButtonNeutral, pair, new Vector2(-144, -476), WindowArt.Levels, "HOME_LEVELS", s.NeutralText, 32, home.OnClickOpenLevelSelect);
+        // the pair stays clear of the settings that unfold up the left edge; the lock and the red
+        // dot sit on the corners, over the edge and clear of the labels
+        var pair = new Vector2(236, 90);
+        var levels = k.Wide("Levels", group.Transform, WindowArt.ButtonNeutral, pair, new Vector2(-124, -476), WindowArt.Levels, "HOME_LEVELS", s.NeutralText, 32, home.OnClickOpenLevelSelect);
         var lockBadge = k.Button("LevelLock", levels.Transform, WindowArt.Pill, pair, Vector2.Zero, home.OnClickOpenMessageBox);
         lockBadge.GetComponent<Image>()!.Color = Color.White.WithAlpha(0.55f);
-        k.Img("Lock", lockBadge.Transform, WindowArt.Lock, new Vector2(48), new Vector2(120, 46));
+        k.Img("Lock", lockBadge.Transform, WindowArt.Lock, new Vector2(48), new Vector2(104, 44));
         home.m_LevelLock = lockBadge.SceneObject;
-        var store = k.Wide("Store", group.Transform, WindowArt.ButtonNeutral, pair, new Vector2(144, -476), WindowArt.Skins, "HOME_STORE", s.NeutralText, 32, home.OnClickStore);
-        var red = k.Img("Red", store.Transform, WindowArt.RedDot, new Vector2(40), new Vector2(122, 42));
+        var store = k.Wide("Store", group.Transform, WindowArt.ButtonNeutral, pair, new Vector2(124, -476), WindowArt.Skins, "HOME_STORE", s.NeutralText, 32, home.OnClickStore);
+        var red = k.Img("Red", store.Transform, WindowArt.RedDot, new Vector2(40), new Vector2(104, 38));
         home.m_Red = red.SceneObject.AddComponent<RedHit>();
         home.m_ShowList.Add(new ShowMoveObject { m_Object = buttons, m_StartValue = Vector3.Zero, m_EndValue = new Vector3(0, -700, 0), m_Time = 0.42f, m_Delay = 0.08f });
 
