@@ -426,11 +426,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
     {
         var b = sprite.Border; // left, bottom, right, top
         var sx = sprite.Size.X; var sy = sprite.Size.Y;
-        // borders shrink together when the rectangle is smaller than they are
-        var kx = b.X + b.Z > size.X ? size.X / (b.X + b.Z) : 1f;
-        var ky = b.Y + b.W > size.Y ? size.Y / (b.Y + b.W) : 1f;
-        Span<float> xs = [min.X, min.X + b.X * kx, min.X + size.X - b.Z * kx, min.X + size.X];
-        Span<float> ys = [min.Y, min.Y + b.Y * ky, min.Y + size.Y - b.W * ky, min.Y + size.Y];
+        var k = sprite.BorderScale(size);
+        Span<float> xs = [min.X, min.X + b.X * k, min.X + size.X - b.Z * k, min.X + size.X];
+        Span<float> ys = [min.Y, min.Y + b.Y * k, min.Y + size.Y - b.W * k, min.Y + size.Y];
         Span<float> us = [0, b.X / sx, 1 - b.Z / sx, 1];
         Span<float> vs = [1, 1 - b.Y / sy, b.W / sy, 0]; // texture rows run top down
         for (var j = 0; j < 3; j++)

@@ -36,7 +36,7 @@ TEXTS = [
     # home
     ("HOME_PLAY", "Play", "开始"),
     ("HOME_CLASSIC", "Classic", "经典模式"),
-    ("HOME_LEVELS", "Levels", "关卡模式"),
+    ("HOME_LEVELS", "Levels", "关卡"),
     ("HOME_STORE", "Skins", "皮肤"),
     ("HOME_BEST", "Best: {0}", "最高分：{0}"),
     ("HOME_TAPTOSTART", "Tap to start", "点击开始"),

@@ -17,6 +17,19 @@ public sealed class Sprite
         Name = name; Size = size; Recipe = recipe; Border = border;
     }
 
+    /// How much the nine-slice borders shrink to fit a rectangle of this size (1 when they fit).
+    /// Both axes shrink alike, so a rounded end drawn on a bar thinner than its corners stays round
+    /// instead of turning into a flat ellipse.
+    public float BorderScale(Vector2 size)
+    {
+        var k = 1f;
+        var across = Border.X + Border.Z;
+        var up = Border.Y + Border.W;
+        if (across > size.X && across > 0) k = MathF.Min(k, size.X / across);
+        if (up > size.Y && up > 0) k = MathF.Min(k, size.Y / up);
+        return MathF.Max(k, 0f);
+    }
+
     /// Says the recipe has changed: the backend paints the sprite again the next time it is drawn.
     public void Invalidate() => BackendScale = 0;
 

@@ -155,13 +155,20 @@ public partial class GameUIManager
             return;
         }
         var t = badge.Transform;
+        // over the board while it is out there (its layer, when the scene gives it one)
+        var lift = badge.GetComponent<Canvas>();
+        if (lift != null) lift.Enabled = true;
         t.KillTweens();
         t.LocalMoveTo(new Vector3(160, -400, 0), 0.5f);
         t.ScaleTo(5f, 0.5f).OnComplete(() =>
             t.ScaleTo(t.LocalScale, 1.5f).OnComplete(() =>
             {
                 t.LocalMoveTo(Vector3.Zero, 0.5f);
-                t.ScaleTo(1f, 0.5f).OnComplete(() => call?.Invoke());
+                t.ScaleTo(1f, 0.5f).OnComplete(() =>
+                {
+                    if (lift != null) lift.Enabled = false;
+                    call?.Invoke();
+                });
             }));
     }
 

@@ -64,12 +64,21 @@ public class StorePanel : GameShow
         base.Close(callBack, dealy);
     }
 
+    int _shownMoney = int.MinValue;
+
     public override void Refresh()
     {
         base.Refresh();
         var data = GameDataManager.Instance;
+        _shownMoney = data.Money;
         if (MoneyText != null) MoneyText.Value = data.Money.ToString(CultureInfo.InvariantCulture);
         foreach (var card in m_SkinList.Values) card.SkinState(data.SkinState(card.m_Type));
+    }
+
+    // coins bought in the coin shop over the store: its counter and the cards' faces follow them
+    protected override void Update()
+    {
+        if (UIState && GameDataManager.Instance.Money != _shownMoney) Refresh();
     }
 
     /// A card's use or buy request is in progress.

@@ -104,6 +104,32 @@ public class StoreTests
     }
 
     [Fact]
+    public void Coins_bought_in_the_shop_over_the_store_show_on_the_store_and_its_cards()
+    {
+        using var rig = new ShopRig();
+        rig.Initialised();
+        rig.Data.m_Money = 10;
+        rig.OpenStore();
+        var night = rig.Store.m_SkinList[SkinType.NIGHT];
+        rig.Press(night.m_Unlock);
+        rig.Settle();
+        rig.Press(rig.Shop.m_OfferButtons[1].SceneObject);
+        rig.Until(() => rig.Dialog.IsAsking, "the dialog asked");
+        rig.Settle();
+        rig.Press(rig.Dialog, "Confirm");
+        rig.Until(() => rig.Data.Money == 560, "the 550 coins were paid");
+        rig.Press(rig.Shop, "Close");
+        rig.Settle();
+        rig.Host.Step(10);
+
+        Assert.True(rig.Store.UIState);
+        Assert.Equal("560", rig.Store.MoneyText!.Value);
+        var face = (Image)night.m_UnlockButton!.TargetGraphic!;
+        Assert.Equal(WindowArt.ButtonPrimary, face.Sprite!.Name);
+        Assert.True(night.m_Red!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_store_opens_at_the_top_and_slides_out_by_its_scroll()
     {
         using var rig = new ShopRig();

@@ -96,6 +96,9 @@ public class HudTests
     public void The_mission_badge_grows_holds_and_returns_before_the_game_goes_on()
     {
         using var rig = new HudRig();
+        rig.UI.CloseCurrentPanel(null, 0);
+        rig.Settle();
+        rig.Play.Show();
         rig.Play.m_LevelUI!.SetActive(true);
         var badge = rig.UI.m_MissionRoot!.GetComponentInChildren<Image>()!.Transform;
         var done = false;
@@ -104,6 +107,9 @@ public class HudTests
         rig.Host.StepSeconds(0.55);
         Assert.Equal(5f, badge.LocalScale.X, 3);
         Assert.Equal(new Vector3(160, -400, 0), badge.LocalPosition);
+        // grown over the middle of the board, it is drawn over the board, not behind its lanes
+        var (badgeAt, boardTop) = DrawnAt(rig, badge);
+        Assert.True(badgeAt > boardTop, $"the badge is drawn at {badgeAt}, under the board's lanes at {boardTop}");
         rig.Host.StepSeconds(1.9);
         Assert.False(done);
         Assert.Equal(GamePlayManager.GameState.LevelAnim, rig.Play.State);
@@ -111,6 +117,24 @@ public class HudTests
         Assert.True(done);
         Assert.Equal(1f, badge.LocalScale.X, 3);
         Assert.Equal(Vector3.Zero, badge.LocalPosition);
+        // back in its plate it stays under the windows
+        rig.UI.m_Pause!.Open(null, 0);
+        rig.Settle();
+        var list = new DrawList();
+        list.Build(rig.Host.Scene);
+        var veil = list.Items.FindIndex(i => i.Graphic.SceneObject.Name == "Veil" && i.Graphic.SceneObject.Transform.Parent?.SceneObject.Name == "PausePanel");
+        var under = list.Items.FindIndex(i => i.Graphic.Transform == badge);
+        Assert.True(veil > under, $"the badge at {under} shows through the pause window at {veil}");
+    }
+
+    // where the badge and the board's topmost lane fall in the frame's drawing order
+    static (int badge, int board) DrawnAt(HudRig rig, Transform badge)
+    {
+        var list = new DrawList();
+        list.Build(rig.Host.Scene);
+        var lanes = list.Items.Select((item, at) => (item, at)).Where(x => x.item.Graphic.SceneObject.Name.StartsWith("Lane", StringComparison.Ordinal)).Select(x => x.at).ToList();
+        Assert.Equal(5, lanes.Count);
+        return (list.Items.FindIndex(i => i.Graphic.Transform == badge), lanes.Max());
     }
 
     [Theory]

@@ -185,7 +185,16 @@ public class LevelMapTests
         Assert.Equal(shop, rig.UI.IsUIState(EUIWindow.Purchase));
         Assert.Equal(shop, rig.UI.IsUIState(EUIWindow.MessageBox));
         Assert.Equal(!shop, !rig.UI.m_Home!.m_LevelLock!.ActiveSelf);
-        if (shop) return;
+        if (shop)
+        {
+            // the shop opens over the box, so its own buttons take the presses
+            var purchase = rig.UI.m_Purchase!;
+            rig.Press(purchase.SceneObject.GetComponentsInChildren<Button>().First(b => b.SceneObject.Name == "Close").SceneObject);
+            rig.Settle();
+            Assert.False(rig.UI.IsUIState(EUIWindow.Purchase), "the coin shop's close button lies under the unlock box");
+            Assert.True(rig.UI.IsUIState(EUIWindow.MessageBox));
+            return;
+        }
         OpenMap(rig, 1, rig.Data.m_LevelUnlock);
         Assert.True(Map.m_CellList[0].m_UnLock!.ActiveSelf);
         Assert.False(Map.m_CellList[1].m_UnLock!.ActiveSelf);

@@ -147,4 +147,102 @@ public class WindowLayoutTests
             Assert.True(left - iconRight >= 8, $"{b.SceneObject.Name}: \"{label!.Value}\" starts {left - iconRight:0.0} after its icon");
         }
     }
+
+    [Theory]
+    [InlineData("+0")]
+    [InlineData("+12")]
+    [InlineData("+150")]
+    [InlineData("+1200")]
+    public void The_coins_earned_stand_clear_of_their_coin_and_of_the_double_button(string amount)
+    {
+        using var rig = new HudRig();
+        var earned = Child(rig.Results.SceneObject, "Earned");
+        var text = rig.Results.m_GetMoney!;
+        text.Value = amount;
+        var coin = Child(earned.SceneObject, "Coin");
+        var dbl = Child(earned.SceneObject, "Double");
+        var (width, left, _) = Measure(text);
+        var coinRight = coin.LocalPosition.X + coin.Size.X * (1 - coin.Pivot.X);
+        var doubleLeft = dbl.LocalPosition.X - dbl.Size.X * dbl.Pivot.X;
+        Assert.True(left - coinRight >= 8, $"\"{amount}\" starts {left - coinRight:0.0} after the coin");
+        Assert.True(doubleLeft - (left + width) >= 4, $"\"{amount}\" ends {doubleLeft - (left + width):0.0} before the double button");
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("zh-CN")]
+    [InlineData("zh-TW")]
+    public void The_coin_shops_offers_read_at_one_size_between_their_icon_and_price(string language)
+    {
+        using var rig = new HudRig(language: language);
+        var shop = rig.UI.m_Purchase!.SceneObject;
+        var rows = new[] { "Pack1", "Pack2", "Pack3", "NoAds" }.Select(n => Child(shop, n)).ToList();
+        var sizes = new List<float>();
+        foreach (var row in rows)
+        {
+            var label = Child(row.SceneObject, "Amount").SceneObject.GetComponent<Text>()!;
+            var icon = Child(row.SceneObject, "Icon");
+            var buy = Child(row.SceneObject, "Buy");
+            var (width, left, size) = Measure(label);
+            var where = $"{row.SceneObject.Name}: \"{label.Value}\"";
+            Assert.True(left - (icon.LocalPosition.X + icon.Size.X / 2) >= 8, $"{where} touches its icon");
+            Assert.True(buy.LocalPosition.X - buy.Size.X / 2 - (left + width) >= 8, $"{where} touches its price");
+            sizes.Add(size);
+        }
+        Assert.True(sizes.Max() - sizes.Min() < 0.5f, $"the offers are set at {string.Join(", ", sizes.Select(x => x.ToString("0.0")))}");
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("zh-CN")]
+    [InlineData("zh-TW")]
+    public void The_home_windows_level_and_skin_buttons_keep_their_labels_whole_beside_their_badges(string language)
+    {
+        using var rig = new HudRig(language: language);
+        var home = rig.UI.m_Home!.SceneObject;
+        var sizes = new List<float>();
+        foreach (var (button, badge) in new[] { ("Levels", "Lock"), ("Store", "Red") })
+        {
+            var b = Child(home, button);
+            var label = b.Children.First(c => c.SceneObject.Name == "Label").SceneObject.GetComponent<Text>()!;
+            var (width, left, size) = Measure(label);
+            var y = label.Transform.LocalPosition.Y;
+            // the letters' ink, about as tall as the size set
+            var ink = new Box(left, y - size * 0.45f, left + width, y + size * 0.45f);
+            var mark = Child(b.SceneObject, badge);
+            var at = b.InverseTransformPoint(new Vector2(mark.Position.X, mark.Position.Y));
+            var markBox = new Box(at.X - mark.Size.X / 2, at.Y - mark.Size.Y / 2, at.X + mark.Size.X / 2, at.Y + mark.Size.Y / 2);
+            Assert.False(ink.Overlaps(markBox), $"{button}: the {badge} {markBox} covers \"{label.Value}\" {ink}");
+            Assert.True(size >= label.FontSize * 0.9f, $"{button}: \"{label.Value}\" is squeezed to {size:0}");
+            sizes.Add(size);
+        }
+        Assert.True(sizes.Max() - sizes.Min() < 0.5f, $"the two labels are set at {sizes[0]:0.0} and {sizes[1]:0.0}");
+
+        // the settings unfold up the left edge, beside the level button
+        var gear = home.GetComponentsInChildren<Button>().First(x => x.SceneObject.Name == "Gear");
+        rig.Press(gear.SceneObject);
+        rig.Host.StepSeconds(0.6);
+        var levels = Box.Of(Child(home, "Levels"));
+        var unfolded = home.GetComponentsInChildren<Button>().Where(x => x.SceneObject.Name is "SoundOn" or "SoundOff" or "ShakeOn" or "ShakeOff").ToList();
+        Assert.Equal(2, unfolded.Count);
+        foreach (var sw in unfolded)
+            Assert.False(Box.Of(sw.Transform).Overlaps(levels), $"the unfolded {sw.SceneObject.Name} {Box.Of(sw.Transform)} covers the level button {levels}");
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("zh-CN")]
+    public void The_consent_windows_texts_switches_and_links_each_have_their_own_room(string language)
+    {
+        using var rig = new HudRig(language: language);
+        var panel = Child(rig.Host.Scene.FindObjectOfType<GDPRPanel>(includeInactive: true)!.SceneObject, "Panel").SceneObject;
+        var parts = new List<(string name, Box box)> { ("MainText", Box.Of(Child(panel, "MainText"))) };
+        foreach (var row in new[] { "ToggleAnalytics", "ToggleAds" })
+            foreach (var part in new[] { "Label", "Switch", "Partners" })
+                parts.Add((row + "/" + part, Box.Of(Child(Child(panel, row).SceneObject, part))));
+        foreach (var name in new[] { "LinksTitle", "Well", "Accept" }) parts.Add((name, Box.Of(Child(panel, name))));
+        for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].box.Overlaps(parts[j].box), $"{parts[i].name} {parts[i].box} runs into {parts[j].name} {parts[j].box}");
+    }
 }

@@ -41,9 +41,10 @@ public static class ConsentPanelBuilder
         w._textMain.MinFontSize = 14;
 
         (w._toggleAnalytics, w._textAnalytics) = Row(k, p, "ToggleAnalytics", "CONSENT_ANALYTICS", 120, sheet);
-        (w._toggleAds, w._textAds) = Row(k, p, "ToggleAds", "CONSENT_ADS", -20, sheet);
+        // the advertising partners take two lines: their row sits higher, clear of the heading
+        (w._toggleAds, w._textAds) = Row(k, p, "ToggleAds", "CONSENT_ADS", 0, sheet);
 
-        k.Label("LinksTitle", p, "CONSENT_LINKS", 28, s.Title, new Vector2(590, 40), new Vector2(0, -118), sheet: sheet);
+        k.Label("LinksTitle", p, "CONSENT_LINKS", 28, s.Title, new Vector2(590, 40), new Vector2(0, -112), sheet: sheet);
         k.Img("Well", p, ConsentArt.Well, new Vector2(ListWidth + 20, ViewHeight + 16), new Vector2(0, -145 - ViewHeight * 0.5f), sliced: true);
         // the viewport hangs from its top edge, so the list at local y 0 shows its first line
         var view = k.Img("View", p, WindowArt.Pill, new Vector2(ListWidth, ViewHeight), new Vector2(0, -145), raycast: true);

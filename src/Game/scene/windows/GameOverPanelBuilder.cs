@@ -79,7 +79,9 @@ public static class GameOverPanelBuilder
         k.Img("Pill", earned.Transform, WindowArt.Pill, new Vector2(480, 84), Vector2.Zero, sliced: true);
         k.Label("Caption", earned.Transform, "GAMEOVER_EARNED", 26, s.Muted, new Vector2(150, 40), new Vector2(-148, 0), bold: false);
         k.Img("Coin", earned.Transform, WindowArt.Coin, new Vector2(54), new Vector2(-28, 2));
-        w.m_GetMoney = k.Text("Amount", earned.Transform, "+0", 42, s.Title, new Vector2(120, 52), new Vector2(44, 0));
+        // the amount reads from the coin onwards: centred, a longer one would grow into the coin
+        w.m_GetMoney = k.Text("Amount", earned.Transform, "+0", 42, s.Title, new Vector2(88, 52), new Vector2(57, 0));
+        w.m_GetMoney.Alignment = TextAnchor.MiddleLeft;
         var dbl = k.Button("Double", earned.Transform, WindowArt.ButtonSecondary, new Vector2(130, 70), new Vector2(170, 0), w.OnClickGameOverDoubleMoney);
         k.Img("Video", dbl.Transform, WindowArt.Video + W, new Vector2(34), new Vector2(-34, 4));
         k.Img("X2", dbl.Transform, ResultArt.Double + W, new Vector2(48), new Vector2(18, 4));

@@ -12,6 +12,11 @@ namespace Quillbrook.Authoring.Windows;
 /// restore button and the close button.
 public static class PurchasePanelBuilder
 {
+    // what an offer gives, between its icon and its price: one size for every row, small enough
+    // that the longest ("1150 coins") is not shrunk below the others
+    const float OfferSize = 36f;
+    static readonly Vector2 OfferRoom = new(220, 56), OfferAt = new(-52, 0);
+
     public static PurchasePanel Build(UiKit k, Transform root)
     {
         var s = k.Style;
@@ -29,7 +34,7 @@ public static class PurchasePanelBuilder
         for (var i = 0; i < packs.Length; i++)
         {
             var row = Row(k, p, "Pack" + (i + 1).ToString(CultureInfo.InvariantCulture), 262 - i * 142, StoreArt.Coins + (i + 1).ToString(CultureInfo.InvariantCulture));
-            var amount = k.Label("Amount", row, "PURCHASE_PACK", 40, s.Title, new Vector2(200, 56), new Vector2(-44, 0));
+            var amount = k.Label("Amount", row, "PURCHASE_PACK", OfferSize, s.Title, OfferRoom, OfferAt);
             var label = amount.GetComponent<LocalizationLable>()!;
             label.value = packs[i].coins.ToString(CultureInfo.InvariantCulture);
             label.Apply();
@@ -38,7 +43,7 @@ public static class PurchasePanelBuilder
         }
 
         var noAds = Row(k, p, "NoAds", 262 - 3 * 142, StoreArt.NoAds);
-        k.Label("Amount", noAds, "PURCHASE_NOADS", 40, s.Title, new Vector2(200, 56), new Vector2(-44, 0));
+        k.Label("Amount", noAds, "PURCHASE_NOADS", OfferSize, s.Title, OfferRoom, OfferAt);
         PriceButton(k, w, noAds, w.OnClickPurchaseNoAd);
         w.m_PurchaseAD = noAds.SceneObject;
 

@@ -53,10 +53,11 @@ public static class WindowsSceneBuilder
         ui.m_levelSelect = LevelSceneBuilder.BuildMap(k, root, scene);
         // the store's cards follow the catalogue the board's builder placed
         ui.m_Store = StorePanelBuilder.Build(k, root, scene.FindObjectOfType<ConfigeManager>(includeInactive: true)?.Config ?? ConfigeManager.DefaultCatalogue());
+        // under the coin shop, which the unlock box opens over itself when the coins fall short
+        ui.m_messageBox = LevelSceneBuilder.BuildMessageBox(k, root);
         ui.m_Purchase = PurchasePanelBuilder.Build(k, root);
         ui.m_gameOverWatch = GameOverWatchBuilder.Build(k, root);
         ui.m_Grade = GradePanelBuilder.Build(k, root);
-        ui.m_messageBox = LevelSceneBuilder.BuildMessageBox(k, root);
         ui.m_Pop = BuildPop(k, root);
         ui.m_Loading = BuildLoading(k, root);
         ui.m_Load = BuildLoad(k, root);
@@ -153,13 +154,16 @@ public static class WindowsSceneBuilder
 
         var group = UiKit.Node("Group", buttons.Transform);
         home.m_btn = group;
-        var levels = k.Wide("Levels", group.Transform, WindowArt.ButtonNeutral, new Vector2(230, 100), new Vector2(-125, -476), WindowArt.Levels, "HOME_LEVELS", s.NeutralText, 36, home.OnClickOpenLevelSelect);
-        var lockBadge = k.Button("LevelLock", levels.Transform, WindowArt.Pill, new Vector2(230, 100), Vector2.Zero, home.OnClickOpenMessageBox);
+        // the pair stays clear of the settings that unfold up the left edge; the lock and the red
+        // dot sit on the corners, over the edge and clear of the labels
+        var pair = new Vector2(236, 90);
+        var levels = k.Wide("Levels", group.Transform, WindowArt.ButtonNeutral, pair, new Vector2(-124, -476), WindowArt.Levels, "HOME_LEVELS", s.NeutralText, 32, home.OnClickOpenLevelSelect);
+        var lockBadge = k.Button("LevelLock", levels.Transform, WindowArt.Pill, pair, Vector2.Zero, home.OnClickOpenMessageBox);
         lockBadge.GetComponent<Image>()!.Color = Color.White.WithAlpha(0.55f);
-        k.Img("Lock", lockBadge.Transform, WindowArt.Lock, new Vector2(56), new Vector2(86, 34));
+        k.Img("Lock", lockBadge.Transform, WindowArt.Lock, new Vector2(48), new Vector2(104, 44));
         home.m_LevelLock = lockBadge.SceneObject;
-        var store = k.Wide("Store", group.Transform, WindowArt.ButtonNeutral, new Vector2(230, 100), new Vector2(125, -476), WindowArt.Skins, "HOME_STORE", s.NeutralText, 36, home.OnClickStore);
-        var red = k.Img("Red", store.Transform, WindowArt.RedDot, new Vector2(40), new Vector2(100, 40));
+        var store = k.Wide("Store", group.Transform, WindowArt.ButtonNeutral, pair, new Vector2(124, -476), WindowArt.Skins, "HOME_STORE", s.NeutralText, 32, home.OnClickStore);
+        var red = k.Img("Red", store.Transform, WindowArt.RedDot, new Vector2(40), new Vector2(104, 38));
         home.m_Red = red.SceneObject.AddComponent<RedHit>();
         home.m_ShowList.Add(new ShowMoveObject { m_Object = buttons, m_StartValue = Vector3.Zero, m_EndValue = new Vector3(0, -700, 0), m_Time = 0.42f, m_Delay = 0.08f });
 
