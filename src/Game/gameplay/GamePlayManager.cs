@@ -128,6 +128,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         GameDataManager.Instance.Gameplay = this;
         _ = RulesRandom;
         RefreshInitInfo();
+        BricksFactoryManager.Instance.KeepReady(BricksFactoryManager.ReadyBricks);
         Hide();
         if (m_Rect == null && m_Canvas != null) m_Rect = m_Canvas.Transform;
         m_MousePos = Vector2.Zero;
@@ -257,8 +258,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     {
         var data = GameDataManager.Instance;
         var factory = BricksFactoryManager.Instance;
-        foreach (var b in factory.GetComponentsInChildren<Brick>(includeInactive: true)) b.SceneObject.DestroyImmediate();
-        m_BricksDic.Clear();
+        factory.ReleaseAll();
         Model.Clear();
         m_Score = 0;
         m_DownValue = 0;
@@ -276,7 +276,13 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         m_ContinueGame = data.ContiueGameTime;
         GetMoney = data.GetMoney;
         m_gameTime = data.GamingTime;
-        for (var a = 0; a < 5; a++) m_BricksDic.Add(a, new List<Brick>());
+        // the column lists are kept from game to game, long enough for a full column, so a shot
+        // never grows one
+        for (var a = 0; a < BoardModel.ColumnCount; a++)
+        {
+            if (m_BricksDic.TryGetValue(a, out var list)) list.Clear();
+            else m_BricksDic.Add(a, new List<Brick>(BricksFactoryManager.ReadyBricks / BoardModel.ColumnCount));
+        }
         if (data.BrickCount > 0)
         {
             foreach (var (array, values) in data.BricksInfo)
@@ -686,7 +692,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
             switch (c.Kind)
             {
                 case BoardChange.Kinds.Removed:
-                    column[c.Row].SceneObject.Destroy();
+                    BricksFactoryManager.Instance.Release(column[c.Row]);
                     column.RemoveAt(c.Row);
                     break;
                 case BoardChange.Kinds.Grew:
