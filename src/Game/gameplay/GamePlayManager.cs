@@ -353,8 +353,18 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
 
     void ShowScoreLabels()
     {
-        if (m_ScoreText != null) m_ScoreText.Value = m_Score.ToString(CultureInfo.InvariantCulture);
-        if (m_MaxScoreText != null) m_MaxScoreText.Value = m_MaxScore.ToString(CultureInfo.InvariantCulture);
+        ShowNumber(m_ScoreText, m_Score);
+        ShowNumber(m_MaxScoreText, m_MaxScore);
+    }
+
+    // the score is shown again at every step of a chain, mostly unchanged: a new text only when
+    // the number differs from the one on show
+    static void ShowNumber(Text? text, int n)
+    {
+        if (text == null) return;
+        Span<char> digits = stackalloc char[11];
+        if (n.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture) && digits[..length].SequenceEqual(text.Value)) return;
+        text.Value = n.ToString(CultureInfo.InvariantCulture);
     }
 
     public void GameStartForWait()
@@ -782,10 +792,10 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     public void RefreshScore()
     {
         if (LevelMode) return;
-        if (m_ScoreText != null) m_ScoreText.Value = m_Score.ToString(CultureInfo.InvariantCulture);
+        ShowNumber(m_ScoreText, m_Score);
         if (m_Score <= m_MaxScore) return;
         m_MaxScore = m_Score;
-        if (m_MaxScoreText != null) m_MaxScoreText.Value = m_MaxScore.ToString(CultureInfo.InvariantCulture);
+        ShowNumber(m_MaxScoreText, m_MaxScore);
         if (playLiHua) return;
         playLiHua = true;
         m_newBest?.SetActive(true);
