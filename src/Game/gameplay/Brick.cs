@@ -20,10 +20,22 @@ public class Brick : Behaviour
     public bool m_Destory;
     public int m_Count;
     public float m_Time = 0.5f;
+    /// Off the board and back with the factory (or on its way there this frame).
+    internal bool Pooled;
 
     // the ends of the animations, made once per brick rather than once per move; the moves
     // themselves are recyclable tweens, as nothing keeps them
     Action? _moved, _slidIn, _slid, _popped, _gone;
+
+    /// Makes the ends of the animations now, with the copy, rather than on the brick's first shot.
+    internal void MakeCallbacks()
+    {
+        _moved ??= Moved;
+        _slidIn ??= SlidIn;
+        _slid ??= Slid;
+        _popped ??= Popped;
+        _gone ??= Gone;
+    }
 
     public void Init(int array, int index, int number)
     {
@@ -33,6 +45,30 @@ public class Brick : Behaviour
         if (m_Image != null) m_Image.RaycastTarget = false;
         UpdateSize();
         ShowSprite();
+    }
+
+    /// A brick taken again from the factory starts as a new copy of the template would.
+    internal void ResetFrom(Brick template)
+    {
+        m_Array = template.m_Array;
+        m_Index = template.m_Index;
+        m_Number = template.m_Number;
+        m_Tween = template.m_Tween;
+        m_Destory = template.m_Destory;
+        m_Count = template.m_Count;
+        m_Time = template.m_Time;
+        Pooled = false;
+        if (m_Image == null || template.m_Image is not { } look) return;
+        m_Image.Sprite = look.Sprite;
+        m_Image.Color = look.Color;
+        m_Image.RaycastTarget = look.RaycastTarget;
+        m_Image.Type = look.Type;
+        m_Image.FillMethod = look.FillMethod;
+        m_Image.FillAmount = look.FillAmount;
+        m_Image.FillOrigin = look.FillOrigin;
+        m_Image.FillClockwise = look.FillClockwise;
+        m_Image.PreserveAspect = look.PreserveAspect;
+        m_Image.Enabled = look.Enabled;
     }
 
     public void RefreshNumber(int number)
@@ -114,7 +150,7 @@ public class Brick : Behaviour
         m_Tween = false;
     }
 
-    /// Slides the brick out through the bottom of the board, then it is gone.
+    /// Slides the brick out through the bottom of the board, then it is gone (back to the factory).
     public void MoveToDeep(float delay)
     {
         m_Tween = true;
@@ -125,6 +161,6 @@ public class Brick : Behaviour
     void Gone()
     {
         m_Tween = false;
-        SceneObject.Destroy();
+        BricksFactoryManager.Instance.Release(this);
     }
 }

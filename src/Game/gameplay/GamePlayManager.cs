@@ -128,6 +128,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         GameDataManager.Instance.Gameplay = this;
         _ = RulesRandom;
         RefreshInitInfo();
+        BricksFactoryManager.Instance.KeepReady(BricksFactoryManager.ReadyBricks);
         Hide();
         if (m_Rect == null && m_Canvas != null) m_Rect = m_Canvas.Transform;
         m_MousePos = Vector2.Zero;
@@ -257,8 +258,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     {
         var data = GameDataManager.Instance;
         var factory = BricksFactoryManager.Instance;
-        foreach (var b in factory.GetComponentsInChildren<Brick>(includeInactive: true)) b.SceneObject.DestroyImmediate();
-        m_BricksDic.Clear();
+        factory.ReleaseAll();
         Model.Clear();
         m_Score = 0;
         m_DownValue = 0;
@@ -276,7 +276,13 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
         m_ContinueGame = data.ContiueGameTime;
         GetMoney = data.GetMoney;
         m_gameTime = data.GamingTime;
-        for (var a = 0; a < 5; a++) m_BricksDic.Add(a, new List<Brick>());
+        // the column lists are kept from game to game, long enough for a full column, so a shot
+        // never grows one
+        for (var a = 0; a < BoardModel.ColumnCount; a++)
+        {
+            if (m_BricksDic.TryGetValue(a, out var list)) list.Clear();
+            else m_BricksDic.Add(a, new List<Brick>(BricksFactoryManager.ReadyBricks / BoardModel.ColumnCount));
+        }
         if (data.BrickCount > 0)
         {
             foreach (var (array, values) in data.BricksInfo)
@@ -347,8 +353,18 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
 
     void ShowScoreLabels()
     {
-        if (m_ScoreText != null) m_ScoreText.Value = m_Score.ToString(CultureInfo.InvariantCulture);
-        if (m_MaxScoreText != null) m_MaxScoreText.Value = m_MaxScore.ToString(CultureInfo.InvariantCulture);
+        ShowNumber(m_ScoreText, m_Score);
+        ShowNumber(m_MaxScoreText, m_MaxScore);
+    }
+
+    // the score is shown again at every step of a chain, mostly unchanged: a new text only when
+    // the number differs from the one on show
+    static void ShowNumber(Text? text, int n)
+    {
+        if (text == null) return;
+        Span<char> digits = stackalloc char[11];
+        if (n.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture) && digits[..length].SequenceEqual(text.Value)) return;
+        text.Value = n.ToString(CultureInfo.InvariantCulture);
     }
 
     public void GameStartForWait()
@@ -686,7 +702,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
             switch (c.Kind)
             {
                 case BoardChange.Kinds.Removed:
-                    column[c.Row].SceneObject.Destroy();
+                    BricksFactoryManager.Instance.Release(column[c.Row]);
                     column.RemoveAt(c.Row);
                     break;
                 case BoardChange.Kinds.Grew:
@@ -776,10 +792,10 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     public void RefreshScore()
     {
         if (LevelMode) return;
-        if (m_ScoreText != null) m_ScoreText.Value = m_Score.ToString(CultureInfo.InvariantCulture);
+        ShowNumber(m_ScoreText, m_Score);
         if (m_Score <= m_MaxScore) return;
         m_MaxScore = m_Score;
-        if (m_MaxScoreText != null) m_MaxScoreText.Value = m_MaxScore.ToString(CultureInfo.InvariantCulture);
+        ShowNumber(m_MaxScoreText, m_MaxScore);
         if (playLiHua) return;
         playLiHua = true;
         m_newBest?.SetActive(true);

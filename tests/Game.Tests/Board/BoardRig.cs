@@ -87,6 +87,16 @@ public sealed class BoardRig : IDisposable
         Assert.True(ok, $"the board never settled; state {Play.State}, board {Board}");
     }
 
+    /// The board can no longer hold: the loss test fires on the next frame.
+    public void LoseNow()
+    {
+        Play.m_DownValue = 700f;
+        Play.m_ContentRoot!.LocalPosition = new Vector3(0, -700, 0);
+        Play.ChangeState(GamePlayManager.GameState.Handle);
+        Host.Step();
+        Settle();
+    }
+
     public int Count(string line) => Logs.Count(l => l.line.Contains(line, StringComparison.Ordinal));
 
     public void Dispose()

@@ -36,21 +36,12 @@ public class FlowTests
         Assert.InRange(rig.Play.m_ContentRoot!.LocalPosition.Y, -16f, -10f);
     }
 
-    static void LoseNow(BoardRig rig)
-    {
-        rig.Play.m_DownValue = 700f;
-        rig.Play.m_ContentRoot!.LocalPosition = new System.Numerics.Vector3(0, -700, 0);
-        rig.Play.ChangeState(GamePlayManager.GameState.Handle);
-        rig.Host.Step();
-        rig.Settle();
-    }
-
     [Fact]
     public void A_continue_keeps_the_top_three_bricks_of_each_column_and_puts_the_board_back()
     {
         using var rig = new BoardRig();
         rig.Start("2,4,8,16,32|64,128|2,4,8,16|||");
-        LoseNow(rig);
+        rig.LoseNow();
         Assert.Equal(GamePlayManager.GameState.ContinueWait, rig.Play.State);
         Assert.True(GameUIManager.Instance.IsUIState(EUIWindow.Continue));
 
@@ -71,13 +62,13 @@ public class FlowTests
         rig.Start("2|4|8|16|32");
         for (var loss = 1; loss <= 2; loss++)
         {
-            LoseNow(rig);
+            rig.LoseNow();
             Assert.Equal(GamePlayManager.GameState.ContinueWait, rig.Play.State);
             GameManager.Instance.ContinueGame();
             Assert.True(rig.Host.StepUntil(() => rig.Play.State == GamePlayManager.GameState.StartWait, 600));
         }
         rig.Play.m_Score = 40;
-        LoseNow(rig);
+        rig.LoseNow();
         Assert.Equal(GamePlayManager.GameState.GameOver, rig.Play.State);
         Assert.Equal(40, rig.Data.MaxScore);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillbrook.Gameplay;
 
 namespace Quillbrook.Tests.flow;
@@ -27,5 +28,92 @@ public sealed class FrameGarbageTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(GamePlayManager.GameState.Handle, rig.State);
         Assert.Equal(0, allocated);
+    }
+
+    /// Shots and the merges they set off: a frame that starts waiting (the one the shot is fired
+    /// in too) allocates nothing, and the frames of flight and merging average under 256 bytes.
+    /// Each round shoots 8, 4, 2, 2 into every column: the last 2 sets off a chain of three merges
+    /// down to the column's top brick, which grows one doubling a round, so the board stays low.
+    [Fact]
+    public void Shots_and_merge_chains_allocate_nothing_while_waiting_and_little_while_resolving()
+    {
+        // no interstitial in the middle: an advert's frames are neither waiting nor resolving
+        using var rig = new FlowRig(settings: ("ads.first_interstitial_seconds", "3600"));
+        rig.PastLoading();
+        rig.Play();
+        var frames = new FrameBytes(rig);
+        // two rounds first: the first labels, bursts and bricks out of their pools, and the coin
+        for (var round = 0; round < 2; round++) Round(frames);
+        rig.Host.StepSeconds(5);
+
+        frames.Start();
+        for (var round = 0; round < 3; round++) Round(frames);
+        Assert.True(frames.Merges >= 3 * 5 * 3, $"only {frames.Merges} merges");
+
+        Assert.True(frames.WaitingBytes == 0, $"{frames.WaitingBytes} B over {frames.Waiting} waiting frames: {frames.Allocating()}");
+        var resolving = (double)frames.ResolvingBytes / frames.Resolving;
+        Assert.True(resolving < 256, $"{resolving:0.0} B a frame over {frames.Resolving} resolving frames: {frames.Allocating()}");
+
+        void Round(FrameBytes f)
+        {
+            for (var c = 0; c < 5; c++)
+                foreach (var v in (ReadOnlySpan<int>)[8, 4, 2, 2]) f.Shoot(c, v);
+        }
+    }
+
+    /// Counts the bytes of each frame by what the board was doing when the frame began; nothing in
+    /// here allocates between the two readings of the counter.
+    sealed class FrameBytes(FlowRig rig)
+    {
+        readonly long[] _bytes = new long[20000];
+        readonly GamePlayManager.GameState[] _states = new GamePlayManager.GameState[20000];
+        int _count;
+        bool _on;
+        int _mergesAtStart;
+
+        public long WaitingBytes, ResolvingBytes;
+        public int Waiting, Resolving;
+        public int Merges => rig.Board._mergeCounter - _mergesAtStart;
+
+        public void Start()
+        {
+            _on = true;
+            _count = 0;
+            WaitingBytes = ResolvingBytes = 0;
+            Waiting = Resolving = 0;
+            _mergesAtStart = rig.Board._mergeCounter;
+        }
+
+        void Step()
+        {
+            var state = rig.State;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!_on) return;
+            if (state is GamePlayManager.GameState.Handle or GamePlayManager.GameState.StartWait) { Waiting++; WaitingBytes += bytes; }
+            else if (state is GamePlayManager.GameState.Tween or GamePlayManager.GameState.Check) { Resolving++; ResolvingBytes += bytes; }
+            if (_count < _bytes.Length) { _bytes[_count] = bytes; _states[_count] = state; _count++; }
+        }
+
+        /// Fires the preview into the column through the pointer and runs until the board waits again.
+        public void Shoot(int column, int value)
+        {
+            for (var i = 0; i < 3000 && rig.State is not (GamePlayManager.GameState.Handle or GamePlayManager.GameState.StartWait); i++) Step();
+            rig.Board.m_Next!.Init(rig.Board.m_Next.Index, value);
+            var at = new Vector2((column - 2) * 105f, -400f);
+            rig.Host.PointerDown(at); Step();
+            rig.Host.PointerUp(at); Step();
+            for (var i = 0; i < 3000 && rig.State is not (GamePlayManager.GameState.Handle or GamePlayManager.GameState.StartWait); i++) Step();
+            Assert.True(rig.State == GamePlayManager.GameState.Handle, $"the board never settled after a {value} into column {column}; state {rig.State}, board {rig.BoardText}");
+        }
+
+        /// The frames that allocated, for the message of a failure.
+        public string Allocating()
+        {
+            var parts = new List<string>();
+            for (var i = 0; i < _count; i++) if (_bytes[i] != 0) parts.Add($"frame {i} ({_states[i]}) {_bytes[i]} B");
+            return string.Join(", ", parts);
+        }
     }
 }
