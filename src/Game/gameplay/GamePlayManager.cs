@@ -256,6 +256,11 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
 
     public void RefreshInitInfo()
     {
+        // a bonus clear or a continue's clear still running belongs to the game being left: it
+        // would move the new game's bricks and set its state
+        StopRoutine(_clearing);
+        _clearing = null;
+        _boardGeneration++;
         var data = GameDataManager.Instance;
         var factory = BricksFactoryManager.Instance;
         factory.ReleaseAll();
@@ -841,13 +846,20 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
 
     // ---- bonus clear and continue ---------------------------------------------------------------------
 
+    Routine? _clearing;
+    int _boardGeneration;
+
     void ToBouns()
     {
         m_State = GameState.Pause;
         m_DownValue = 0;
-        if (m_ContentRoot == null) { StartRoutine(BonusClear()); return; }
+        if (m_ContentRoot == null) { _clearing = StartRoutine(BonusClear()); return; }
         m_ContentRoot.KillTweens();
-        m_ContentRoot.LocalMoveTo(Vector3.Zero, 0.2f).OnComplete(() => StartRoutine(BonusClear()));
+        var board = _boardGeneration;
+        m_ContentRoot.LocalMoveTo(Vector3.Zero, 0.2f).OnComplete(() =>
+        {
+            if (board == _boardGeneration) _clearing = StartRoutine(BonusClear());
+        });
     }
 
     IEnumerator BonusClear()
@@ -888,7 +900,7 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
     {
         m_DownValue = 0;
         m_ContinueGame++;
-        StartRoutine(ContinueClear());
+        _clearing = StartRoutine(ContinueClear());
     }
 
     IEnumerator ContinueClear()
