@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillbrook.Engine;
 using Quillbrook.Engine.Particles;
+using Quillbrook.Engine.Tweening;
 using Quillbrook.Engine.UI;
 
 namespace Quillbrook.Tests.Rendering;
@@ -69,5 +70,42 @@ public class SpritePreparationTests : IDisposable
         var swapped = SpritePreparation.Collect(_host.Scene, [], image => image.Sprite?.Name == "2" ? reskinned : null);
         Assert.Equal(1.2f, ScaleOf(swapped, reskinned), 3);
         Assert.DoesNotContain(swapped, u => ReferenceEquals(u.Sprite, shown));
+    }
+
+    public static TheoryData<string> ScaleTweens => new() { "yoyo", "overshoot", "punch", "waiting", "incremental", "one axis" };
+
+    static Tween Start(string kind, Transform t) => kind switch
+    {
+        // the preview's ring breathing forever
+        "yoyo" => t.ScaleTo(1.08f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo),
+        // a pop that goes past its end before it settles
+        "overshoot" => t.ScaleTo(1.3f, 0.4f).SetEase(Ease.OutBack),
+        "punch" => t.PunchScale(new Vector3(0.4f, 0.4f, 0), 0.5f, 6, 0.5f),
+        // not started yet: it will start from the scale it has then, which is the larger end
+        "waiting" => t.ScaleTo(0.5f, 0.3f).SetDelay(0.2f),
+        "incremental" => t.ScaleTo(1.1f, 0.2f).SetEase(Ease.Linear).SetLoops(3, LoopType.Incremental),
+        _ => t.ScaleTo(new Vector3(1f, 1.5f, 1f), 0.3f),
+    };
+
+    [Theory]
+    [MemberData(nameof(ScaleTweens))]
+    public void A_running_scale_tween_has_what_it_scales_prepared_at_the_largest_scale_it_reaches(string kind)
+    {
+        var ring = Picture("ring");
+        var pulse = new SceneObject("pulse");
+        if (kind == "waiting") pulse.Transform.LocalScale = new Vector3(2, 2, 1);
+        Show(ring, pulse.Transform, 100, 100);
+        Start(kind, pulse.Transform);
+
+        var prepared = ScaleOf(SpritePreparation.Collect(_host.Scene, []), ring);
+
+        var reached = 0f;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            _host.Step();
+            var s = pulse.Transform.LocalScale;
+            reached = MathF.Max(reached, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
+        }
+        Assert.InRange(prepared, reached - 1e-4f, reached * 1.02f + 1e-4f);
     }
 }
