@@ -65,11 +65,15 @@ public sealed class Scene
     public ISpritePainter? SpritePainter { get; set; }
 
     /// Has every sprite the scene can show painted over the next frames (a loading window's time),
-    /// the extra ones included; `fresh` drops what was painted before, as after a skin change.
-    /// `shown` gives the sprite an image will show in place of its own (see SpritePreparation).
+    /// the extra ones included, and the glyphs of its texts; `fresh` drops the sprites painted
+    /// before, as after a skin change. `shown` gives the sprite an image will show in place of its
+    /// own (see SpritePreparation).
     public void PrepareSprites(IEnumerable<Sprite> extra, bool fresh, Func<UI.Image, Sprite?>? shown = null)
     {
-        if (SpritePainter is { } painter) painter.Prepare(SpritePreparation.Collect(this, extra, shown), fresh);
+        if (SpritePainter is not { } painter) return;
+        var texts = new List<TextUse>();
+        painter.Prepare(SpritePreparation.Collect(this, extra, shown, texts), fresh);
+        painter.PrepareTexts(texts);
     }
 
     /// Has one sprite painted over the next frames at `scale` design units per unit, without a look

@@ -8,6 +8,10 @@ namespace Quillbrook.Engine;
 /// times the scale of the objects above it).
 public readonly record struct SpriteUse(Sprite Sprite, float Scale);
 
+/// A text and the scale it is drawn at: at rest (the objects above it at their natural size)
+/// and at the largest its pulses and running scale tweens take it to.
+public readonly record struct TextUse(Text Text, float Scale, float Peak);
+
 /// A component that scales its object in play, in a way no running tween shows yet (a pulse that
 /// starts when it is switched on, a grow the game plays later), says how large it makes it: the
 /// object's local scale at its largest.
@@ -30,20 +34,24 @@ public interface ISpritePainter
     /// Queues the sprites to be painted over the next frames; `fresh` first forgets everything
     /// painted so far (the skin changed, so most of it will not be drawn again).
     void Prepare(IReadOnlyList<SpriteUse> uses, bool fresh);
+
+    /// Queues the glyphs of these texts (their strings now, and the common ones any string of
+    /// theirs may take) at the sizes they are drawn at, to be painted over the next frames.
+    void PrepareTexts(IReadOnlyList<TextUse> uses) { }
 }
 
 /// Finds every sprite a scene can show: on its objects, shown or hidden, on its templates, and
-/// any others the game names (pictures it puts on images later, like a brick's value). Each is
-/// taken at the largest scale it is drawn at, the scale tweens running on the objects above it
-/// and their declared pulses included.
+/// any others the game names (pictures it puts on images later, like a brick's value); and
+/// every text, for its glyphs. Each is taken at the largest scale it is drawn at, the scale
+/// tweens running on the objects above it and their declared pulses included.
 public static class SpritePreparation
 {
     /// `shown` names the sprite an image will show instead of the one it has now (the skin about
     /// to be put on); the image's own is left out then. It is asked per image, so an image the
-    /// reskin never reaches keeps its own.
-    public static List<SpriteUse> Collect(Scene scene, IEnumerable<Sprite> extra, Func<Image, Sprite?>? shown = null)
+    /// reskin never reaches keeps its own. `texts`, when given, gets the scene's texts.
+    public static List<SpriteUse> Collect(Scene scene, IEnumerable<Sprite> extra, Func<Image, Sprite?>? shown = null, List<TextUse>? texts = null)
     {
-        var walk = new Walker(shown);
+        var walk = new Walker(shown, texts);
         scene.Tweens.ScaleReaches(walk.Reaches);
         foreach (var root in scene.Roots) walk.Walk(root.Transform, 1f, 1f);
         foreach (var (_, asset) in scene.Assets.Entries())
@@ -63,7 +71,7 @@ public static class SpritePreparation
         return uses;
     }
 
-    sealed class Walker(Func<Image, Sprite?>? shown)
+    sealed class Walker(Func<Image, Sprite?>? shown, List<TextUse>? texts)
     {
         public readonly Dictionary<Sprite, float> Scales = new(ReferenceEqualityComparer.Instance);
         public readonly Dictionary<Sprite, float> RestScales = new(ReferenceEqualityComparer.Instance);
@@ -86,6 +94,9 @@ public static class SpritePreparation
                     case ParticleEmitter { Sprite: { } sprite }:
                         // particles take their sprite at one and a half times the emitter's scale
                         Note(Scales, sprite, peak * 1.5f);
+                        break;
+                    case Text text:
+                        texts?.Add(new TextUse(text, rest, peak));
                         break;
                 }
             }

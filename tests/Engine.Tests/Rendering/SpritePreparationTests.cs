@@ -108,4 +108,37 @@ public class SpritePreparationTests : IDisposable
         }
         Assert.InRange(prepared, reached - 1e-4f, reached * 1.02f + 1e-4f);
     }
+
+    [Fact]
+    public void Texts_hidden_or_on_templates_are_named_at_rest_and_at_the_largest_their_pulses_take_them()
+    {
+        // a closed window, scaled to nothing, whose button pulses to 1.2 once it is open
+        var window = new SceneObject("window");
+        window.Transform.LocalScale = Vector3.Zero;
+        var button = new SceneObject("button", window.Transform);
+        button.AddComponent<ScaleReach>().Largest = 1.2f;
+        var caption = new SceneObject("caption", button.Transform).AddComponent<Text>();
+        window.SetActive(false);
+        // a label breathing on the board now
+        var board = new SceneObject("board");
+        board.Transform.LocalScale = new Vector3(2, 2, 1);
+        var score = new SceneObject("score", board.Transform).AddComponent<Text>();
+        score.Transform.ScaleTo(1.1f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+        // a label copied in play
+        var template = SceneObject.CreateTemplate("label");
+        var label = new SceneObject("text", template.Transform).AddComponent<Text>();
+        _host.Scene.Assets.Register("Prefabs/label", template);
+
+        var texts = new List<TextUse>();
+        SpritePreparation.Collect(_host.Scene, [], texts: texts);
+
+        (float, float) Of(Text t)
+        {
+            var use = Assert.Single(texts, u => ReferenceEquals(u.Text, t));
+            return (MathF.Round(use.Scale, 3), MathF.Round(use.Peak, 3));
+        }
+        Assert.Equal((1f, 1.2f), Of(caption));
+        Assert.Equal((2f, 2.2f), Of(score));
+        Assert.Equal((1f, 1f), Of(label));
+    }
 }
