@@ -80,6 +80,15 @@ public sealed class Scene
     /// at the rest of the scene (a picture made in play, like a capture about to be shown).
     public void PrepareSprite(Sprite sprite, float scale) => SpritePainter?.Prepare([new SpriteUse(sprite, scale)], false);
 
+    /// Has the picture an image was just given painted over the next frames at the largest scale
+    /// the image is drawn at (the pulses and grows of the objects above it included), before the
+    /// moment it is shown that large.
+    public void PrepareImage(UI.Image image)
+    {
+        if (SpritePainter is { } painter && image.Sprite is { } sprite)
+            painter.Prepare([new SpriteUse(sprite, SpritePreparation.PeakScale(this, image))], false);
+    }
+
     readonly List<Task> _background = new();
 
     /// Notes file work the game runs beside the frames (a capture being written), so a host that

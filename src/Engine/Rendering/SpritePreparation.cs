@@ -104,6 +104,18 @@ public static class SpritePreparation
         }
     }
 
+    /// The largest scale an image is drawn at where it sits now (the objects above it at their
+    /// natural size or larger, with their running scale tweens and declared pulses), against the
+    /// sprite's own size: for a picture the game puts on it in play.
+    public static float PeakScale(Scene scene, Image image)
+    {
+        var reaches = new Dictionary<Transform, float>(ReferenceEqualityComparer.Instance);
+        scene.Tweens.ScaleReaches(reaches);
+        var scale = image.Sprite is { } sprite ? Stretch(image, sprite) : 1f;
+        for (var t = image.Transform; t != null; t = t.Parent) scale *= Largest(t, reaches);
+        return scale;
+    }
+
     // hidden windows rest shrunk or scaled to nothing between their tweens: what they show open
     // is at least their natural size
     static float AtRest(Transform t) => MathF.Max(1f, MathF.Max(MathF.Abs(t.LocalScale.X), MathF.Abs(t.LocalScale.Y)));

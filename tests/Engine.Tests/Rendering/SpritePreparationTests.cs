@@ -141,4 +141,15 @@ public class SpritePreparationTests : IDisposable
         Assert.Equal((2f, 2.2f), Of(score));
         Assert.Equal((1f, 1f), Of(label));
     }
+
+    [Fact]
+    public void An_image_given_a_picture_in_play_is_sized_with_the_grow_declared_above_it()
+    {
+        var badge = new SceneObject("badge");
+        badge.AddComponent<ScaleReach>().Largest = 5f;
+        var icon = Show(Picture("32"), badge.Transform, 56, 56);
+        badge.Transform.LocalScale = Vector3.Zero;
+
+        Assert.Equal(5f * 0.56f, SpritePreparation.PeakScale(_host.Scene, icon), 3);
+    }
 }

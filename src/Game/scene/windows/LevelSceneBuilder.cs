@@ -263,6 +263,7 @@ public static class LevelSceneBuilder
         // the badge inside the plate, so a copy of the plate shows both
         var mission = UiKit.Node("Mission", plate.Transform, new Vector2(-65, 0));
         var badge = k.Img("Badge", mission.Transform, ResultArt.Badge, new Vector2(100), Vector2.Zero);
+        badge.SceneObject.AddComponent<ScaleReach>().Largest = GameUIManager.MissionBadgeGrowth;
         // the count sits on a small pill at the badge's foot: progress / requirement
         k.Img("CountPlate", badge.Transform, WindowArt.Pill, new Vector2(84, 34), new Vector2(0, -40), sliced: true);
         var number = k.Img("NumberImage", badge.Transform, WindowArt.LogoBrick + "2", new Vector2(56), new Vector2(0, 10));
