@@ -45,8 +45,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
     public bool Presented { get; private set; }
     /// Told of each sprite painted, with its pixel size.
     public Action<Sprite, int, int>? SpritePainted { set => _sprites.Made = value; }
+    /// Told of each glyph atlas painted.
+    public Action<GlyphAtlas>? GlyphAtlasBuilt { set => _atlases.Built = value; }
     /// Bytes of the glyph atlases' textures.
     public long GlyphAtlasBytes => _atlases.TextureBytes;
+    /// Bytes of the sprites' textures: the atlas pages and the pictures with one of their own.
+    public long SpriteBytes => _sprites.TextureBytes;
 
     /// What the letterbox around the canvas is filled with.
     public static readonly Color DefaultLetterbox = new(0.06f, 0.06f, 0.09f);

@@ -262,6 +262,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return true;
     }
 
+    /// Bytes of the atlas pages and of the textures of their own.
+    public long TextureBytes
+    {
+        get
+        {
+            var bytes = Atlas.Bytes;
+            foreach (var s in _made)
+                if (s.BackendCache is SpriteTexture { Own.Id: not 0 } t) bytes += (long)t.Own.Width * t.Own.Height * 4;
+            return bytes;
+        }
+    }
+
     /// The sprite painted at w x h pixels, RGBA, top row first.
     public byte[] Pixels(Sprite sprite, int w, int h, bool premultiplied)
     {

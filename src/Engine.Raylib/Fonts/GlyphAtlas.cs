@@ -104,6 +104,8 @@ public sealed class FontAtlases : IDisposable
 
     /// Atlases painted since the renderer last reset it (once a frame).
     public int BuiltThisFrame { get; private set; }
+    /// Told of each atlas painted (the frame figures name them).
+    public Action<GlyphAtlas>? Built;
 
     static float[] BuildLadder()
     {
@@ -260,6 +262,7 @@ public sealed class FontAtlases : IDisposable
     {
         atlas.Rebuild();
         BuiltThisFrame++;
+        Built?.Invoke(atlas);
     }
 
     /// Bytes of every atlas texture on the GPU.
