@@ -74,7 +74,8 @@ floor, empty, full = read("floor"), read("empty"), read("full")
 rows = [("process CPU s", "process_cpu_s"), ("main-thread CPU p50 ms", "cpu_ms.p50"), ("main-thread CPU p99 ms", "cpu_ms.p99"),
         ("frame p99 ms", "frame_ms.p99"), ("frame max in play ms", "frame_ms.play_max"), ("frames > 25 ms in play", "frame_ms.play_over25"),
         ("alloc B/frame waiting", "alloc_b_per_frame.wait"), ("alloc B/frame resolving", "alloc_b_per_frame.resolve"),
-        ("gen0/gen1/gen2", None), ("frames rasterising in play", "play_frames_rasterising"), ("peak RSS MB", "peak_rss_mb"), ("first frame ms", "first_frame_ms")]
+        ("gen0/gen1/gen2", None), ("frames rasterising in play", "play_frames_rasterising"), ("peak RSS MB", "peak_rss_mb"),
+        ("glyph atlases MB", "glyph_atlas_mb"), ("sprite textures MB", "sprite_textures_mb"), ("first frame ms", "first_frame_ms")]
 def f(d, k):
     if k is None: return f"{d.get('gc.gen0',0):.0f}/{d.get('gc.gen1',0):.0f}/{d.get('gc.gen2',0):.0f}"
     v = d.get(k)

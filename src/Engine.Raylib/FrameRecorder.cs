@@ -88,14 +88,21 @@ public sealed class FrameRecorder : IDisposable
         _frames++;
     }
 
-    /// Names a sprite painted during the frame under way, so a frame that paints can be traced.
     /// Read at the end for the summary: the glyph atlases' texture bytes.
     public Func<long>? GlyphAtlasBytes;
+    /// Read at the end for the summary: the sprites' texture bytes (the atlas pages and the
+    /// pictures with a texture of their own).
+    public Func<long>? SpriteBytes;
     /// Read at the end for the summary: how the frames were drawn (whole, in pieces, checked).
     public Func<string>? Drawing;
 
+    /// Names a sprite painted during the frame under way, so a frame that paints can be traced.
     public void SpritePainted(Sprite sprite, int width, int height) =>
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# painted {_frames} {sprite.Name} {width}x{height}"));
+
+    /// Names a glyph atlas painted during the frame under way: its face, size and glyphs.
+    public void GlyphAtlasBuilt(GlyphAtlas atlas) =>
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# atlas {_frames} {atlas.Face.Name.Replace(' ', '_')} {atlas.EmPixels:0}px {atlas.GlyphCount} glyphs {atlas.TextureWidth}x{atlas.TextureHeight}"));
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
@@ -143,6 +150,7 @@ public sealed class FrameRecorder : IDisposable
         s.Add(string.Create(c, $"peak_rss_mb {PeakRssMb():0.0}"));
         if (Drawing != null) s.Add(Drawing());
         if (GlyphAtlasBytes != null) s.Add(string.Create(c, $"glyph_atlas_mb {GlyphAtlasBytes() / 1048576.0:0.00}"));
+        if (SpriteBytes != null) s.Add(string.Create(c, $"sprite_textures_mb {SpriteBytes() / 1048576.0:0.00}"));
         var gc = GC.GetGCMemoryInfo();
         s.Add(string.Create(c, $"managed_mb heap {gc.HeapSizeBytes / 1048576.0:0.0} committed {gc.TotalCommittedBytes / 1048576.0:0.0}"));
         return s;

@@ -119,7 +119,9 @@ public sealed class RaylibHost : IDisposable
         if (perf != null)
         {
             _renderer.SpritePainted = perf.SpritePainted;
+            _renderer.GlyphAtlasBuilt = perf.GlyphAtlasBuilt;
             perf.GlyphAtlasBytes = () => _renderer.GlyphAtlasBytes;
+            perf.SpriteBytes = () => _renderer.SpriteBytes;
             perf.Drawing = () => string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"frames_drawn whole {_renderer.WholeFrames} in_pieces {_renderer.PartFrames} underlays {_renderer.UnderlaysMade} pieces_share {(_renderer.PartFrames == 0 ? 0 : _renderer.PartPixels / (double)_renderer.PartFrames / ((long)Scene.Screen.Width * Scene.Screen.Height)):0.000}")
                 + (_options.CheckFrames ? $" mismatched {_renderer.MismatchedFrames} largest_difference {_renderer.LargestMismatch}" : "");

@@ -45,8 +45,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
     public bool Presented { get; private set; }
     /// Told of each sprite painted, with its pixel size.
     public Action<Sprite, int, int>? SpritePainted { set => _sprites.Made = value; }
+    /// Told of each glyph atlas painted.
+    public Action<GlyphAtlas>? GlyphAtlasBuilt { set => _atlases.Built = value; }
     /// Bytes of the glyph atlases' textures.
     public long GlyphAtlasBytes => _atlases.TextureBytes;
+    /// Bytes of the sprites' textures: the atlas pages and the pictures with one of their own.
+    public long SpriteBytes => _sprites.TextureBytes;
 
     /// What the letterbox around the canvas is filled with.
     public static readonly Color DefaultLetterbox = new(0.06f, 0.06f, 0.09f);
@@ -62,6 +66,94 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
 
     public void Prepare(IReadOnlyList<SpriteUse> uses, bool fresh) => _sprites.Prepare(uses, fresh);
 
+    // ---- painting ahead ------------------------------------------------------------------------
+
+    /// Painting ahead of use stops for the frame after this long, so a loading window keeps moving.
+    const double PREPARE_BUDGET_MS = 6;
+    // the scene's texts, and how many of them have had their glyphs asked for at the canvas scale
+    readonly List<TextUse> _texts = new();
+    int _textsAsked;
+    float _textsAt;
+
+    /// The texts the scene holds now, in place of those named before; their atlases are painted
+    /// over the next frames (again after a change of the window's scale).
+    public void PrepareTexts(IReadOnlyList<TextUse> uses)
+    {
+        _texts.Clear();
+        _texts.AddRange(uses);
+        _textsAsked = 0;
+    }
+
+    /// Paints what was named ahead, a few milliseconds' worth a frame: sprites, then glyphs.
+    void PaintAhead()
+    {
+        var deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(PREPARE_BUDGET_MS * System.Diagnostics.Stopwatch.Frequency / 1000);
+        _sprites.BeginFrame(_scale, deadline);
+        if (_textsAt != _scale)
+        {
+            _textsAt = _scale;
+            _textsAsked = 0;
+        }
+        while (_textsAsked < _texts.Count && System.Diagnostics.Stopwatch.GetTimestamp() < deadline) AskAhead(_texts[_textsAsked++]);
+        _atlases.BuildAhead(deadline);
+    }
+
+    /// An atlas of the common glyphs at up to this many pixels an em costs little (some 100 KB).
+    const float SMALL_ATLAS_PIXELS = 32;
+
+    /// Asks for a text's glyphs at the sizes it is drawn at: at rest, and at its largest when a
+    /// pulse or a running tween takes it there. An empty text that fits its string to its box
+    /// gets its string in play and may be drawn at any size down to its smallest: the small
+    /// ones of those sizes are asked for too.
+    void AskAhead(TextUse use)
+    {
+        var t = use.Text;
+        if (t.IsDestroyed) return;
+        var (_, size) = DrawList.LocalRect(t.Transform);
+        var fontSize = TextLayout.Layout(t, size, Fonts, _lines);
+        if (fontSize <= 0) return;
+        var rest = FontAtlases.BucketFor(fontSize * use.Scale * _scale);
+        var peak = FontAtlases.BucketFor(fontSize * use.Peak * _scale);
+        if (peak != rest) AskAhead(t, OutlineRatio(t, fontSize), peak);
+        if (!t.BestFit || !string.IsNullOrEmpty(t.Value) || t.MinFontSize >= fontSize)
+        {
+            // at rest it may be drawn from the next size up
+            if (peak != rest + 1) AskAhead(t, OutlineRatio(t, fontSize), rest);
+            return;
+        }
+        var smallest = FontAtlases.BucketFor(t.MinFontSize * use.Scale * _scale);
+        foreach (var bucket in FontAtlases.Covering(smallest, rest))
+            if (bucket == rest || FontAtlases.BucketSize(bucket) <= SMALL_ATLAS_PIXELS)
+                AskAhead(t, OutlineRatio(t, FontAtlases.BucketSize(bucket) / (use.Scale * _scale)), bucket);
+    }
+
+    /// `outline`: the outline's width against the font size (0 for none).
+    void AskAhead(Text t, float outline, int bucket)
+    {
+        var set = _fonts.For(t.Bold);
+        // the common glyphs even while the text is empty: a counter or a label set later
+        var primary = _atlases.Get(set.Primary, bucket);
+        _atlases.RequestAhead(primary, FontAtlases.OutlineSteps(primary, outline));
+        if (!string.IsNullOrEmpty(t.Value))
+            for (var li = 0; li < _lines.Count; li++)
+                AskAhead(set, t.Value.AsSpan(_lines[li].Start, _lines[li].Length), outline, bucket);
+        if (!string.IsNullOrEmpty(t.ExpectedCharacters)) AskAhead(set, t.ExpectedCharacters, outline, bucket);
+    }
+
+    void AskAhead(FontSet set, ReadOnlySpan<char> text, float outline, int bucket)
+    {
+        foreach (var run in set.Shape(text).Runs)
+        {
+            var atlas = _atlases.Get(run.Face, bucket);
+            var steps = FontAtlases.OutlineSteps(atlas, outline);
+            foreach (var g in run.Glyphs)
+            {
+                _atlases.RequestAhead(atlas, new GlyphKey(g));
+                if (steps > 0) _atlases.RequestAhead(atlas, new GlyphKey(g, steps));
+            }
+        }
+    }
+
     /// The next frame is drawn even if it looks the same (the window was uncovered, refocused, restored).
     public void Invalidate() => _invalid = true;
 
@@ -75,8 +167,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
         _scale = w / screen.DesignWidth;
         _toPixels = new Matrix3x2(_scale, 0, 0, -_scale, w * 0.5f, h * 0.5f);
 
-        _sprites.BeginFrame(_scale);
-        _atlases.BuiltThisFrame = 0;
+        _atlases.BeginFrame();
+        PaintAhead();
         _quads.Begin(w, h);
         _clip = -1;
         var items = list.Items;
@@ -531,27 +623,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
         if (fontSize <= 0 || _lines.Count == 0) return;
         var set = _fonts.For(t.Bold);
         var bucket = FontAtlases.BucketFor(fontSize * AxisScale(m));
-        var outlined = t.OutlineWidth > 0 && t.OutlineColor.a > 0;
-        // the outline's width in atlas pixels: design units times atlas pixels per design unit
-        var outline = outlined ? GlyphKey.OutlineSteps(t.OutlineWidth * FontAtlases.BucketSize(bucket) / fontSize) : (byte)0;
+        var outline = OutlineRatio(t, fontSize);
 
-        // make sure every glyph is in its atlas before anything is drawn with it
+        // the atlas of each run, with every glyph in it before anything is drawn with it
+        _picked.Clear();
         for (var li = 0; li < _lines.Count; li++)
             foreach (var run in set.Shape(t.Value.AsSpan(_lines[li].Start, _lines[li].Length)).Runs)
             {
-                var atlas = _atlases.Get(run.Face, bucket);
+                var atlas = _atlases.Pick(run.Face, bucket, run.Glyphs, outline);
+                _picked.Add(atlas);
+                var steps = FontAtlases.OutlineSteps(atlas, outline);
                 foreach (var g in run.Glyphs)
                 {
                     _atlases.Request(atlas, new GlyphKey(g));
-                    if (outline > 0) _atlases.Request(atlas, new GlyphKey(g, outline));
+                    if (steps > 0) _atlases.Request(atlas, new GlyphKey(g, steps));
                 }
             }
         _atlases.FlushRequests();
 
         // every outline first, so no letter's outline lies over its neighbour's fill
-        if (outline > 0) DrawLines(t, m, set, bucket, fontSize, min, size, outline, OutlineTint(t.OutlineColor, alpha));
-        DrawLines(t, m, set, bucket, fontSize, min, size, 0, main);
+        if (outline > 0) DrawLines(t, m, set, fontSize, min, size, outline, OutlineTint(t.OutlineColor, alpha));
+        DrawLines(t, m, set, fontSize, min, size, 0f, main);
     }
+
+    readonly List<GlyphAtlas> _picked = new(8);
+
+    /// The outline's width against the font size, 0 for text without one.
+    static float OutlineRatio(Text t, float fontSize) => t.OutlineWidth > 0 && t.OutlineColor.a > 0 ? t.OutlineWidth / fontSize : 0f;
 
     /// The outline's colour as one layer. It used to be eight offset copies laid over each other,
     /// and along an edge about three of them overlap, so a see-through outline read that much
@@ -563,9 +661,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
         return Rgba8.Premultiplied(c.WithAlpha(1), layered);
     }
 
-    void DrawLines(Text t, in Matrix3x2 m, FontSet set, int bucket, float fontSize, Vector2 min, Vector2 size, byte outline, Rgba8 c)
+    /// One pass over the lines: the outlines (`outline` above 0) or the letters, with the atlases
+    /// picked for the runs.
+    void DrawLines(Text t, in Matrix3x2 m, FontSet set, float fontSize, Vector2 min, Vector2 size, float outline, Rgba8 c)
     {
         var baselineEm = set.Primary.BaselineFromTopEm;
+        var r = 0;
         for (var li = 0; li < _lines.Count; li++)
         {
             var line = _lines[li];
@@ -574,13 +675,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
             var baseline = min.Y + pos.Y - baselineEm * fontSize;
             foreach (var run in set.Shape(t.Value.AsSpan(line.Start, line.Length)).Runs)
             {
-                var atlas = _atlases.Get(run.Face, bucket);
-                if (atlas.TextureId == 0) continue;
+                var atlas = _picked[r++];
+                var steps = FontAtlases.OutlineSteps(atlas, outline);
+                if (atlas.TextureId == 0 || outline > 0 && steps == 0) continue;
                 var u = fontSize / atlas.EmPixels; // design units per atlas pixel
                 float tw = atlas.TextureWidth, th = atlas.TextureHeight;
                 for (var i = 0; i < run.Glyphs.Length; i++)
                 {
-                    if (!atlas.TryGet(new GlyphKey(run.Glyphs[i], outline), out var g) || g.Width == 0) continue;
+                    if (!atlas.TryGet(new GlyphKey(run.Glyphs[i], steps), out var g) || g.Width == 0) continue;
                     // glyph positions are in ems, y down from the baseline
                     var x0 = penX + run.Positions[i].X * fontSize + g.OffsetX * u;
                     var y1 = baseline - run.Positions[i].Y * fontSize - g.OffsetY * u;

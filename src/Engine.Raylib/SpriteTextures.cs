@@ -28,8 +28,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
     const int MAX_SIDE = 4096;
     /// How long a sprite must stay drawn larger before it is painted again.
     const int SETTLE_FRAMES = 30;
-    /// Painting ahead of use stops for the frame after this long, so a loading window keeps moving.
-    const double PREPARE_BUDGET_MS = 6;
     /// A texture of its own for a sprite nobody named ahead goes after this many frames undrawn.
     const int IDLE_FRAMES = 30;
     const int SWEEP_FRAMES = 30;
@@ -62,8 +60,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _planned = false;
     }
 
-    /// Called at the start of every frame with the canvas's pixels per design unit.
-    public void BeginFrame(float canvasScale)
+    /// Called at the start of every frame with the canvas's pixels per design unit; painting
+    /// ahead stops for the frame once the deadline (a Stopwatch timestamp) has passed.
+    public void BeginFrame(float canvasScale, long deadline)
     {
         _frame++;
         MadeThisFrame = 0;
@@ -82,8 +81,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             return;
         }
         if (!_planned) Plan(canvasScale);
-        var start = Stopwatch.GetTimestamp();
-        while (_queue.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < PREPARE_BUDGET_MS)
+        while (_queue.Count > 0 && Stopwatch.GetTimestamp() < deadline)
         {
             var u = _queue.Dequeue();
             var need = u.Scale * canvasScale;
@@ -262,6 +260,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         for (var i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
         return true;
+    }
+
+    /// Bytes of the atlas pages and of the textures of their own.
+    public long TextureBytes
+    {
+        get
+        {
+            var bytes = Atlas.Bytes;
+            foreach (var s in _made)
+                if (s.BackendCache is SpriteTexture { Own.Id: not 0 } t) bytes += (long)t.Own.Width * t.Own.Height * 4;
+            return bytes;
+        }
     }
 
     /// The sprite painted at w x h pixels, RGBA, top row first.

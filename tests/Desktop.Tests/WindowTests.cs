@@ -82,6 +82,49 @@ public class WindowTests : IDisposable
         Assert.True(Figure("mismatched") == 0, line);
     }
 
+    [Fact]
+    public void Nothing_is_painted_in_play_from_a_full_board_through_the_game_over_to_the_next_game()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display: run ./test.sh");
+        // a classic game saved with every cell filled and no two neighbours equal: the next shot
+        // ends it, so the run meets the continue offer, the results and a new game
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var prefs = new PreferenceStore(Path.Combine(data, PreferenceStore.FileName));
+        var counts = new int[13];
+        for (var c = 0; c < 5; c++)
+        {
+            var values = new List<string>();
+            for (var r = 0; r < 7; r++)
+            {
+                var e = 1 + (r * 5 + c * 2) % 13;
+                values.Add((1 << e).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                counts[e - 1]++;
+            }
+            prefs.SetString(c.ToString(System.Globalization.CultureInfo.InvariantCulture), string.Join(":", values));
+        }
+        prefs.SetString("BRICKNUMDIC", string.Join(":", counts));
+        foreach (var key in new[] { "COURSE", "NEWGAMER", "FIRSTTOUCH", "C_PROCESSFIRSTSHOOT", "BOOLCONTINUEGAME", "PROCESSOPEN" }) prefs.SetInt(key, 1);
+        prefs.SetInt("BRICKCOUNT", 35);
+        prefs.SetInt("AUDIO", 0);
+        Assert.True(prefs.Save());
+
+        var perf = Path.Combine(_dir, "play.perf");
+        var (code, _, stderr) = Run(["--frames", "1200", "--autoplay", "--perf", perf, "--data-dir", data, "--seed", "7"]);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+
+        // after the first frame waiting for a shot, the only picture painted is the capture of the
+        // finished board, uploaded for the results on purpose; no glyph atlas is built at all
+        var lines = File.ReadAllLines(perf);
+        var firstPlay = lines.Where(l => !l.StartsWith('#')).Select(l => l.Split(' ')).First(f => f[1] == "wait")[0];
+        var play = int.Parse(firstPlay, System.Globalization.CultureInfo.InvariantCulture);
+        var inPlay = lines.Where(l => l.StartsWith("# painted ", StringComparison.Ordinal) || l.StartsWith("# atlas ", StringComparison.Ordinal))
+            .Where(l => int.Parse(l.Split(' ')[2], System.Globalization.CultureInfo.InvariantCulture) >= play)
+            .Where(l => l.Split(' ')[3] != "WinTexture").ToList();
+        Assert.True(inPlay.Count == 0, string.Join("\n", inPlay));
+        Assert.Contains(lines, l => l.StartsWith("# painted ", StringComparison.Ordinal) && l.Split(' ')[3] == "WinTexture");
+    }
+
     static int DistinctColours(FrameImage png)
     {
         var set = new HashSet<int>();

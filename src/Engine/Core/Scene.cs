@@ -65,16 +65,29 @@ public sealed class Scene
     public ISpritePainter? SpritePainter { get; set; }
 
     /// Has every sprite the scene can show painted over the next frames (a loading window's time),
-    /// the extra ones included; `fresh` drops what was painted before, as after a skin change.
-    /// `shown` gives the sprite an image will show in place of its own (see SpritePreparation).
+    /// the extra ones included, and the glyphs of its texts; `fresh` drops the sprites painted
+    /// before, as after a skin change. `shown` gives the sprite an image will show in place of its
+    /// own (see SpritePreparation).
     public void PrepareSprites(IEnumerable<Sprite> extra, bool fresh, Func<UI.Image, Sprite?>? shown = null)
     {
-        if (SpritePainter is { } painter) painter.Prepare(SpritePreparation.Collect(this, extra, shown), fresh);
+        if (SpritePainter is not { } painter) return;
+        var texts = new List<TextUse>();
+        painter.Prepare(SpritePreparation.Collect(this, extra, shown, texts), fresh);
+        painter.PrepareTexts(texts);
     }
 
     /// Has one sprite painted over the next frames at `scale` design units per unit, without a look
     /// at the rest of the scene (a picture made in play, like a capture about to be shown).
     public void PrepareSprite(Sprite sprite, float scale) => SpritePainter?.Prepare([new SpriteUse(sprite, scale)], false);
+
+    /// Has the picture an image was just given painted over the next frames at the largest scale
+    /// the image is drawn at (the pulses and grows of the objects above it included), before the
+    /// moment it is shown that large.
+    public void PrepareImage(UI.Image image)
+    {
+        if (SpritePainter is { } painter && image.Sprite is { } sprite)
+            painter.Prepare([new SpriteUse(sprite, SpritePreparation.PeakScale(this, image))], false);
+    }
 
     readonly List<Task> _background = new();
 

@@ -90,6 +90,27 @@ public static class Easing
         }
     }
 
+    static readonly (float low, float high)?[] _ranges = new (float, float)?[Enum.GetValues<Ease>().Length];
+
+    /// The lowest and highest values the curve takes over 0..1 (below 0 and above 1 for the ones
+    /// that overshoot), sampled finely enough for sizing what a tween can reach.
+    public static (float low, float high) Range(Ease ease)
+    {
+        var i = (int)ease;
+        if ((uint)i >= (uint)_ranges.Length) return (0f, 1f);
+        if (_ranges[i] is { } known) return known;
+        float low = 0f, high = 1f;
+        const int SAMPLES = 512;
+        for (var k = 1; k < SAMPLES; k++)
+        {
+            var v = Evaluate(ease, k / (float)SAMPLES);
+            low = MathF.Min(low, v);
+            high = MathF.Max(high, v);
+        }
+        _ranges[i] = (low, high);
+        return (low, high);
+    }
+
     static float BounceOut(float t)
     {
         const float n = 7.5625f, d = 2.75f;

@@ -319,4 +319,24 @@ public abstract class Tween
 
     /// Just before OnComplete, for kinds with work of their own at the end.
     private protected virtual void Finished() { }
+
+    /// For a tween of a transform's scale: the transform and the largest scale on any axis it
+    /// takes it to while it runs, overshoot and all its loops included.
+    internal virtual bool ScaleReach(out Transform? transform, out float reach)
+    {
+        transform = null;
+        reach = 0f;
+        return false;
+    }
+
+    /// How far past the start the value gets, in whole changes from the start to the end: the
+    /// ease's overshoot either way, and for incremental loops one more change per loop (an endless
+    /// one, as far as its next loop takes it).
+    private protected (float low, float high) Reach()
+    {
+        var (low, high) = Easing.Range(_ease);
+        if (_loopType != LoopType.Incremental) return (low, high);
+        var loops = _loops > 0 ? _loops : (_duration > 0f ? (long)Math.Floor(_elapsed / _duration) : 0) + 1;
+        return (low, high + loops - 1);
+    }
 }

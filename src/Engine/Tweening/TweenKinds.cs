@@ -35,6 +35,9 @@ static class Channels
     public static float Blend(float from, float to, float e, long loop) =>
         from * (1f - e) + to * e + (loop != 0 ? (to - from) * loop : 0f);
 
+    /// The larger of a scale's x and y, as a size: what a picture under it is drawn at.
+    public static float Largest(Vector3 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+
     public static Vector3 Blend(Vector3 from, Vector3 to, float e, long loop) =>
         from * (1f - e) + to * e + (loop != 0 ? (to - from) * loop : Vector3.Zero);
 }
@@ -76,6 +79,23 @@ sealed class VectorTween : Tween
             if ((_axes & Axes.Z) == 0) v.Z = now.Z;
         }
         Channels.Write(_t, _channel, v);
+    }
+
+    internal override bool ScaleReach(out Transform? transform, out float reach)
+    {
+        transform = _t;
+        reach = 0f;
+        if (_channel != VectorChannel.Scale) return false;
+        // not started yet: it will start from the scale the transform has now
+        var from = HasStarted ? _from : _t.LocalScale;
+        var to = _to;
+        var now = _t.LocalScale;
+        if ((_axes & Axes.X) == 0) to.X = now.X;
+        if ((_axes & Axes.Y) == 0) to.Y = now.Y;
+        var (low, high) = Reach();
+        var step = to - from;
+        reach = MathF.Max(Channels.Largest(from + step * low), Channels.Largest(from + step * high));
+        return true;
     }
 }
 
@@ -184,6 +204,26 @@ sealed class PunchTween : Tween
         var wave = MathF.Sin(eased * MathF.PI * _halfWaves);
         if (wave < 0f) wave *= _elasticity;
         Channels.Write(_t, _channel, _from + _punch * (wave * (1f - eased)));
+    }
+
+    internal override bool ScaleReach(out Transform? transform, out float reach)
+    {
+        transform = _t;
+        reach = 0f;
+        if (_channel != VectorChannel.Scale) return false;
+        // how far out the swings get, and how far back past the start
+        float outward = 0f, back = 0f;
+        const int SAMPLES = 512;
+        for (var k = 1; k < SAMPLES; k++)
+        {
+            var e = k / (float)SAMPLES;
+            var w = MathF.Sin(e * MathF.PI * _halfWaves) * (1f - e);
+            outward = MathF.Max(outward, w);
+            back = MathF.Min(back, w * _elasticity);
+        }
+        var from = HasStarted ? _from : _t.LocalScale;
+        reach = MathF.Max(Channels.Largest(from + _punch * outward), Channels.Largest(from + _punch * back));
+        return true;
     }
 }
 

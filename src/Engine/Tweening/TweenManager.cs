@@ -115,6 +115,18 @@ public sealed class TweenManager
         return false;
     }
 
+    /// The largest scale each transform with a running (or waiting) scale tween is taken to by
+    /// them, the larger of its x and y, for painting what it shows at that size ahead.
+    public void ScaleReaches(Dictionary<Transform, float> into)
+    {
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (!t._active || !t.ScaleReach(out var transform, out var reach) || transform == null) continue;
+            into[transform] = MathF.Max(reach, into.GetValueOrDefault(transform));
+        }
+    }
+
     /// An object is being destroyed: its tweens and those of everything under it end, without
     /// OnComplete (OnKill still runs).
     internal void KillTargetsUnder(SceneObject root)

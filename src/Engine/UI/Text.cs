@@ -24,8 +24,8 @@ public sealed class Text : Graphic
     /// Optional drop shadow / outline drawn under the text.
     public Color OutlineColor = Color.Clear;
     public float OutlineWidth;
-
-
-
+    /// Characters the text is given in play beyond its string now and the common (ASCII) ones,
+    /// such as the separator of a label filled in later; their glyphs are painted ahead too.
+    public string ExpectedCharacters = "";
 }
 

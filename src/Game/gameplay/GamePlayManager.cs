@@ -219,6 +219,8 @@ public class GamePlayManager : MonoSingleton<GamePlayManager>, IGameplayRecord
                 need.Value = count.ToString(CultureInfo.InvariantCulture);
                 break;
         }
+        // the level's goal is shown grown to the middle of the board soon: painted that large now
+        Scene.Current.PrepareImage(m_NumberImage);
     }
 
     /// The mission's target value, read back from the badge picture's name.

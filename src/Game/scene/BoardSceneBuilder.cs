@@ -102,7 +102,7 @@ public static class BoardSceneBuilder
         var ceiling = Img("Ceiling", slide.Transform, S(SkinArt.Ceiling), new Vector2(531, 420), new Vector2(0, 206));
         ceiling.Type = ImageType.Sliced;
 
-        var brickTemplate = SceneObject.CreateTemplate("Brick");
+        var brickTemplate = Template(scene, "Brick");
         var brickImage = brickTemplate.AddComponent<Image>();
         brickTemplate.Transform.SizeDelta = new Vector2(SkinArt.BrickPicture, SkinArt.BrickPicture);
         brickImage.RaycastTarget = false;
@@ -117,7 +117,7 @@ public static class BoardSceneBuilder
         var siteObject = new SceneObject("Sites", slide.Transform);
         siteObject.Transform.LocalPosition = GamePlayManager.GetBrickMapPos(0, 0);
         var sites = siteObject.AddComponent<SiteFactoryManager>();
-        var siteTemplate = SceneObject.CreateTemplate("Site");
+        var siteTemplate = Template(scene, "Site");
         siteTemplate.AddComponent<Site>();
         var siteImage = siteTemplate.AddComponent<Image>();
         siteImage.Color = style.Accent.WithAlpha(1f);
@@ -135,7 +135,7 @@ public static class BoardSceneBuilder
         var effectRoot = new SceneObject("Effects", slide.Transform);
         var effects = main.AddComponent<EffectManager>();
         effects.m_EffectRoot = effectRoot.Transform;
-        effects.m_Effect = MergeEffectTemplate(S(SkinArt.Spark));
+        effects.m_Effect = MergeEffectTemplate(Template(scene, "MergeEffect"), S(SkinArt.Spark));
 
         var line = Img("LaunchLine", content.Transform, S(SkinArt.LaunchLine), new Vector2(531, 14), new Vector2(0, GameConstant.GameOverHeight));
         line.RaycastTarget = false;
@@ -143,7 +143,7 @@ public static class BoardSceneBuilder
         var scoreHits = new SceneObject("ScoreHits", content.Transform);
         scoreHits.Transform.LocalPosition = new Vector3(0, -280, 0);
         var scoreHitManager = scoreHits.AddComponent<ScoreHitManager>();
-        scoreHitManager.m_ScoreHit = ScoreLabelTemplate(style);
+        scoreHitManager.m_ScoreHit = ScoreLabelTemplate(Template(scene, "ScoreHit"), style);
 
         // ---- shooter: the preview sits below the launch line
         var shooter = new SceneObject("Shooter", root);
@@ -233,9 +233,20 @@ public static class BoardSceneBuilder
         return t;
     }
 
-    static SceneObject MergeEffectTemplate(Sprite spark)
+    /// A template the board copies in play, kept among the scene's assets so what it shows
+    /// (its pictures, its text's glyphs) is painted during the loading window.
+    static SceneObject Template(Scene scene, string name)
     {
-        var template = SceneObject.CreateTemplate("MergeEffect");
+        var template = SceneObject.CreateTemplate(name);
+        scene.Assets.Register(TemplatePath + name, template);
+        return template;
+    }
+
+    /// Where the board's templates sit among the scene's assets.
+    public const string TemplatePath = "Prefabs/Board/";
+
+    static SceneObject MergeEffectTemplate(SceneObject template, Sprite spark)
+    {
         var burst = new SceneObject("Sparks", template.Transform);
         var p = burst.AddComponent<ParticleEmitter>();
         p.Loop = false;
@@ -256,9 +267,8 @@ public static class BoardSceneBuilder
         return template;
     }
 
-    static SceneObject ScoreLabelTemplate(SkinStyle style)
+    static SceneObject ScoreLabelTemplate(SceneObject template, SkinStyle style)
     {
-        var template = SceneObject.CreateTemplate("ScoreHit");
         var text = new SceneObject("Text", template.Transform);
         var t = text.AddComponent<Text>();
         t.FontSize = 40;

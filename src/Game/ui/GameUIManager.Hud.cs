@@ -144,6 +144,9 @@ public partial class GameUIManager
         }
     }
 
+    /// How many times its size the mission badge grows to in the middle of the board.
+    public const float MissionBadgeGrowth = 5f;
+
     /// The mission badge grows to the middle of the board, holds, and goes back; then the action.
     public void ShowMissionUI(Action? call)
     {
@@ -160,7 +163,7 @@ public partial class GameUIManager
         if (lift != null) lift.Enabled = true;
         t.KillTweens();
         t.LocalMoveTo(new Vector3(160, -400, 0), 0.5f);
-        t.ScaleTo(5f, 0.5f).OnComplete(() =>
+        t.ScaleTo(MissionBadgeGrowth, 0.5f).OnComplete(() =>
             t.ScaleTo(t.LocalScale, 1.5f).OnComplete(() =>
             {
                 t.LocalMoveTo(Vector3.Zero, 0.5f);

@@ -5,10 +5,12 @@ using Quillbrook.Engine.Tweening;
 namespace Quillbrook.UI;
 
 /// Breathes its object's scale between 1 and MaxScale for as long as it is switched on.
-public class ScaleTweener : Behaviour
+public class ScaleTweener : Behaviour, IScaleReach
 {
     public float MaxScale = 1.2f;
     public float time = 0.5f;
+
+    public float LargestScale => MaxScale;
 
     protected override void OnEnable()
     {

@@ -21,6 +21,10 @@ public class AdvertPresenter : Behaviour, IAdPresenter
     public Text? m_BannerText;
 
     const float ProgressWidth = 480f, ProgressEnds = 28f;
+    /// What the banner's text starts with, before the advert's headline.
+    public const string BannerPrefix = "Sample advert · ";
+    /// What the card's network line says around the network's name.
+    public const string NetworkPrefix = "from ", NetworkSuffix = " · not a real offer";
 
     readonly object _gate = new();
     readonly List<Action> _pending = new();
@@ -69,7 +73,7 @@ public class AdvertPresenter : Behaviour, IAdPresenter
         _shownSecond = -1;
         if (m_Headline != null) m_Headline.Value = ad.Headline;
         if (m_Body != null) m_Body.Value = ad.Body;
-        if (m_Network != null) m_Network.Value = "from " + ad.NetworkName + " · not a real offer";
+        if (m_Network != null) m_Network.Value = NetworkPrefix + ad.NetworkName + NetworkSuffix;
         if (m_Letter != null) m_Letter.Value = ad.Headline.Length > 0 ? ad.Headline[..1] : "";
         if (m_Picture != null) m_Picture.Color = PictureColour(ad.Headline);
         Refresh();
@@ -108,7 +112,7 @@ public class AdvertPresenter : Behaviour, IAdPresenter
     void OpenBanner(BannerAd banner)
     {
         _banner = banner;
-        if (m_BannerText != null) m_BannerText.Value = "Sample advert · " + banner.Headline;
+        if (m_BannerText != null) m_BannerText.Value = BannerPrefix + banner.Headline;
         if (m_Banner != null)
         {
             m_Banner.Transform.SizeDelta = new System.Numerics.Vector2(banner.Width, banner.Height);

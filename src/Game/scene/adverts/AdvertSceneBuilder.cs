@@ -33,6 +33,8 @@ public static class AdvertSceneBuilder
         var tag = k.Img("Tag", banner.Transform, WindowArt.Ribbon, new Vector2(44, 30), new Vector2(-128, 0), sliced: true);
         k.Text("TagText", tag.Transform, "AD", 18, s.ButtonText, new Vector2(40, 24), Vector2.Zero);
         p.m_BannerText = k.Text("Text", banner.Transform, "", 20, s.Title, new Vector2(236, 36), new Vector2(22, 0), bold: false);
+        // filled in when a banner comes: its separator is painted ahead with the common letters
+        p.m_BannerText.ExpectedCharacters = AdvertPresenter.BannerPrefix;
         p.m_Banner = banner;
 
         // the card
@@ -44,11 +46,14 @@ public static class AdvertSceneBuilder
         k.Img("Ribbon", panel, WindowArt.Ribbon, new Vector2(420, 84), new Vector2(0, 420), sliced: true);
         k.Text("Tag", panel, "SAMPLE ADVERT", 36, s.ButtonText, new Vector2(380, 56), new Vector2(0, 424));
         p.m_Network = k.Text("Network", panel, "", 24, s.Muted, new Vector2(520, 34), new Vector2(0, 350), bold: false);
+        p.m_Network.ExpectedCharacters = AdvertPresenter.NetworkPrefix + AdvertPresenter.NetworkSuffix;
 
         var picture = k.Img("Picture", panel, WindowArt.ButtonSecondary, new Vector2(460, 300), new Vector2(0, 140), sliced: true, raycast: true);
         picture.SceneObject.AddComponent<Button>().OnClick.AddListener(p.OnClickAdvert);
         p.m_Picture = picture;
         p.m_Letter = k.Text("Letter", picture.Transform, "", 170, Color.White, new Vector2(300, 220), new Vector2(0, 6));
+        // the headline's first letter: a capital
+        p.m_Letter.ExpectedCharacters = "ABCDEFGHIJKLMNOPQRSTUVWXYZ";
         p.m_Headline = k.Text("Headline", panel, "", 56, s.Title, new Vector2(520, 76), new Vector2(0, -60));
         var body = k.Text("Body", panel, "", 32, s.Body, new Vector2(500, 110), new Vector2(0, -150), bold: false);
         body.BestFit = false;

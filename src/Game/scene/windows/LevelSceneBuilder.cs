@@ -268,6 +268,7 @@ public static class LevelSceneBuilder
         var lift = badge.SceneObject.AddComponent<Canvas>();
         lift.SortOrder = WindowsSceneBuilder.SortOrder - 1;
         lift.Enabled = false;
+        badge.SceneObject.AddComponent<ScaleReach>().Largest = GameUIManager.MissionBadgeGrowth;
         // the count sits on a small pill at the badge's foot: progress / requirement
         k.Img("CountPlate", badge.Transform, WindowArt.Pill, new Vector2(84, 34), new Vector2(0, -40), sliced: true);
         var number = k.Img("NumberImage", badge.Transform, WindowArt.LogoBrick + "2", new Vector2(56), new Vector2(0, 10));
