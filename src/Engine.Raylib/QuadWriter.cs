@@ -202,10 +202,10 @@ internal sealed class QuadWriter
         && a.P0 == b.P0 && a.P1 == b.P1 && a.P2 == b.P2 && a.P3 == b.P3
         && a.T0 == b.T0 && a.T1 == b.T1 && a.T2 == b.T2 && a.T3 == b.T3;
 
-    /// The pixels a quad can touch: its bounds, a pixel wider for the filtering at its edges,
-    /// inside its clip and the canvas; empty when it touches none.
     PixelRect? ClipOf(in Quad q) => q.Clip >= 0 ? _clips[q.Clip] : null;
 
+    /// The pixels a quad can touch: its bounds, a pixel wider for the filtering at its edges,
+    /// inside its clip and the canvas; empty when it touches none.
     PixelRect Bounds(in Quad q)
     {
         var lo = Vector2.Max(Vector2.Min(Vector2.Min(q.P0, q.P1), Vector2.Min(q.P2, q.P3)) - Vector2.One, Vector2.Zero);

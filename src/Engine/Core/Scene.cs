@@ -103,15 +103,19 @@ public sealed class Scene
     }
 
     /// Waits, up to `timeout`, for the saves begun by Prefs.SaveSoon and the work noted above;
-    /// false when some was still running.
+    /// false when some was still running. Work that failed has said so itself: it only ends.
     public bool WaitForBackgroundWork(TimeSpan timeout)
     {
         Task[] pending;
-        lock (_background) pending = [.. _background];
-        var until = DateTime.UtcNow + timeout;
-        if (!Task.Run(Prefs.WaitForWrites).Wait(timeout)) return false;
-        var left = until - DateTime.UtcNow;
-        return Task.WaitAll(pending, left > TimeSpan.Zero ? left : TimeSpan.Zero);
+        lock (_background) pending = [.. _background, Task.Run(Prefs.WaitForWrites)];
+        try
+        {
+            return Task.WaitAll(pending, timeout);
+        }
+        catch (AggregateException)
+        {
+            return pending.All(t => t.IsCompleted);
+        }
     }
 
     /// Objects that persist across scene changes; kept only as a marker, this engine has one scene.

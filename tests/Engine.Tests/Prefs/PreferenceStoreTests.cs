@@ -622,4 +622,16 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(capture.IsCompletedSuccessfully);
         Assert.False(Directory.Exists(dir));
     }
+
+    [Fact]
+    public void A_background_file_that_failed_does_not_stop_the_host_from_ending()
+    {
+        var host = new HeadlessHost();
+        var dir = host.DataDir;
+        host.Scene.TrackBackgroundWork(Task.FromException(new IOException("disk gone")));
+
+        host.Dispose();
+
+        Assert.False(Directory.Exists(dir));
+    }
 }
