@@ -82,6 +82,7 @@ public class AdNetworksManager : SingletonMono<AdNetworksManager>, IAdnetworksMa
     }
 
     public const string LinePrefix = "### [ADS]: ";
+    internal const string ShowInterstitialLine = "Show Interstitial ...";
 
     /// Like Log, for a line that already starts with LinePrefix (one kept by its caller).
     public static void LogPrefixed(string line)
@@ -94,6 +95,9 @@ public class AdNetworksManager : SingletonMono<AdNetworksManager>, IAdnetworksMa
     // burst): their prefixed lines are made once
     static readonly Dictionary<string, string> PrefixedLines = new(StringComparer.Ordinal);
     const int MostPrefixedLines = 256;
+
+    /// Makes a literal message's line ahead of its first saying, without saying it.
+    public static void PrepareLine(string msg) => Prefixed(msg);
 
     static string Prefixed(string msg)
     {
@@ -291,7 +295,7 @@ public class AdNetworksManager : SingletonMono<AdNetworksManager>, IAdnetworksMa
 
     void _ShowInterstitial(Action? onAdClosed, string identifier, bool isForced)
     {
-        Log("Show Interstitial ...");
+        Log(ShowInterstitialLine);
         if (!AdsEnabled)
         {
             Log("NoAds");

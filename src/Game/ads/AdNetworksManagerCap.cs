@@ -21,6 +21,7 @@ public class AdNetworksManagerCap : AdnetworksManagerExpansionBase<AdNetworksMan
     const int BANNER_LIMIT = 999;
 
     public float timer;
+    bool _countersPrepared;
     List<string>? _keysCache;
     MediationSdk? _sdk;
 
@@ -68,6 +69,7 @@ public class AdNetworksManagerCap : AdnetworksManagerExpansionBase<AdNetworksMan
 
     protected override void Update()
     {
+        if (!_countersPrepared && isManagerReady) PrepareCounters();
         timer += Time.deltaTime;
         if (timer <= TIME_CHECK_RESET) return;
         timer = 0f;
@@ -217,7 +219,23 @@ public class AdNetworksManagerCap : AdnetworksManagerExpansionBase<AdNetworksMan
 
     // ---- counters -----------------------------------------------------------------------------
 
-    public int GetCapCount(string id) => AdNetworksHelper.GetRemote(KeptText.Of(CapKeys, id, static i => KEY_CAP_REMOTE + i), CAP_DEFAULT);
+    /// Makes the keys and the line of every interstitial unit's first ask once its units are
+    /// up, while the game loads: that ask in play then allocates nothing.
+    void PrepareCounters()
+    {
+        _countersPrepared = true;
+        if (manager?.adUnitsCurrent is not { } units) return;
+        foreach (var unit in units.interstitialUnits.Units)
+        {
+            var id = IdentifierOf(unit);
+            var cap = Consent.FirebaseRemoteConfigController.Peek(CapKey(id), CAP_DEFAULT);
+            ShowingLine.Get(id, GetAdShowCounter(id), cap);
+        }
+    }
+
+    public int GetCapCount(string id) => AdNetworksHelper.GetRemote(CapKey(id), CAP_DEFAULT);
+
+    static string CapKey(string id) => KeptText.Of(CapKeys, id, static i => KEY_CAP_REMOTE + i);
 
     // what every interstitial ask says and reads, made once while it stays the same
     static readonly ConcurrentDictionary<string, string> CapKeys = new(StringComparer.Ordinal);

@@ -354,26 +354,29 @@ public abstract class AdUnit
         counterClickTotal++;
     }
 
-    public void Log(string message)
+    public void Log(string message) => AdNetworksManager.Log(LineOf(message));
+
+    /// Puts together the line of a literal message without saying it: what a unit says in play
+    /// (an interstitial refused) is then ready before it is first said.
+    protected void PrepareLine(string message) => AdNetworksManager.PrepareLine(LineOf(message));
+
+    string LineOf(string message)
     {
         var ready = _isInitialized && caller != null;
         // a unit says the same few literal things again and again (an interstitial refused by its
         // intervals after every merge burst): those lines are put together once per name and state
         var literal = ReferenceEquals(string.IsInterned(message), message);
         if (literal && _lineUnit == _unitName && _lineName == _name && _lineReady == ready && _lines.TryGetValue(message, out var known))
-        {
-            AdNetworksManager.Log(known);
-            return;
-        }
+            return known;
         var line = _unitName + " " + _name + ": " + message;
         line = ready ? line : "[NOT-INTIED] " + line;
         if (literal)
         {
             if (_lineUnit != _unitName || _lineName != _name || _lineReady != ready) _lines.Clear();
             (_lineUnit, _lineName, _lineReady) = (_unitName, _name, ready);
-            if (_lines.Count < 64) _lines[message] = string.Intern(line);
+            if (_lines.Count < 64) _lines[message] = line = string.Intern(line);
         }
-        AdNetworksManager.Log(line);
+        return line;
     }
 
     readonly Dictionary<string, string> _lines = new(StringComparer.Ordinal);

@@ -6,6 +6,8 @@ namespace Quillbrook.Ads;
 /// thread, through the dispatcher.
 public abstract class InterstitialAdUnit : AdUnitDelayed
 {
+    const string NotAllowedLine = "Showing NOT ALLOWED BY INTERVALS";
+
     public IntervalsSettings intervals = new();
     protected Action? _onClosedCurrent;
     protected bool _isSkipTimeCheck;
@@ -14,6 +16,10 @@ public abstract class InterstitialAdUnit : AdUnitDelayed
     {
         _unitType = AdUnitType.interstitial;
         base.Initialize(GDPRConsent, caller);
+        // what a refused ask says and reads, made while the game loads
+        intervals.intervals.Prepare();
+        PrepareLine(NotAllowedLine);
+        AdNetworksManager.PrepareLine(AdNetworksManager.ShowInterstitialLine);
     }
 
     public override void Show() => Show(null, false, false);
@@ -32,7 +38,7 @@ public abstract class InterstitialAdUnit : AdUnitDelayed
             _isSkipTimeCheck = false;
             if (!IsShowAllowed())
             {
-                Log("Showing NOT ALLOWED BY INTERVALS");
+                Log(NotAllowedLine);
                 return;
             }
             // made only for a show that goes ahead: most asks end at the intervals

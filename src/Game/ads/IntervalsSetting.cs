@@ -32,6 +32,17 @@ public class IntervalsSetting
         isInited = true;
     }
 
+    /// Makes what the first ask reads and says (the intervals, their lines at the delays set
+    /// here) while the game loads, so that ask in play allocates nothing. Remote delays are not
+    /// read here: reading one is logged.
+    public void Prepare()
+    {
+        InitCheck();
+        AdsIntervals.CheckInit();
+        _firstLine.Get("", BitConverter.SingleToInt32Bits(_intervalFirst!.delay), 0);
+        _normalLine.Get("", BitConverter.SingleToInt32Bits(_intervalNormal!.delay), 0);
+    }
+
     public float DelayCurrent
     {
         get

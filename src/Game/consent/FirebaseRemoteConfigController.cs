@@ -156,8 +156,25 @@ public class FirebaseRemoteConfigController : SingletonMono<FirebaseRemoteConfig
     {
         var c = instance;
         if (c == null) return defValue;
-        // the line of each key is made once: some keys are read at every advert asked for
-        if (c._isLog) EngineLog.Info(KeptText.Of(GetValueLines, key, static k => LinePrefix + "### getvalue " + k));
+        if (c._isLog) EngineLog.Info(GetValueLine(key));
+        return Read(c, key, defValue);
+    }
+
+    /// The value GetValue gives, read without its line, and that line made ahead: for what a
+    /// later read in play should find ready (the caps read at every advert asked for).
+    public static T Peek<T>(string key, T defValue)
+    {
+        var c = instance;
+        if (c == null) return defValue;
+        GetValueLine(key);
+        return Read(c, key, defValue);
+    }
+
+    // the line of each key is made once: some keys are read at every advert asked for
+    static string GetValueLine(string key) => KeptText.Of(GetValueLines, key, static k => LinePrefix + "### getvalue " + k);
+
+    static T Read<T>(FirebaseRemoteConfigController c, string key, T defValue)
+    {
         var rc = c.sdk?.RemoteConfig;
         if (rc == null || !rc.HasKey(key)) return defValue;
         var v = rc.GetValue(key);

@@ -61,6 +61,31 @@ public sealed class FrameGarbageTests
         }
     }
 
+    /// The first interstitial asked for in play (after the first merge burst), refused by its
+    /// intervals, allocates nothing: its keys, counters and lines were made while the game loaded.
+    /// A unit identifier of its own, so no earlier test in this process has made them already.
+    [Fact]
+    public void The_first_interstitial_asked_for_and_refused_allocates_nothing()
+    {
+        var unit = "garbage-inter-" + Guid.NewGuid().ToString("N")[..8];
+        using var rig = new FlowRig(settings: ("ads.interstitial_unit", unit));
+        rig.PastLoading();
+        rig.Play();
+        rig.Host.StepSeconds(5);
+        // the rig's own list of log lines must not grow while the bytes are counted
+        lock (rig.Logs) rig.Logs.Capacity = rig.Logs.Count + 1000;
+        var said = rig.Logs.Count;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Quillbrook.Ads.AdNetworksManager.Current.ShowInterstitial("mid_game");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var lines = rig.Logs.Skip(said).ToList();
+        Assert.Contains(lines, l => l.Contains("Showing inter " + unit + " with counter 0", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("Showing NOT ALLOWED BY INTERVALS", StringComparison.Ordinal));
+        Assert.True(allocated == 0, $"{allocated} B for the first ask; it said: {string.Join(" | ", lines)}");
+    }
+
     /// Counts the bytes of each frame by what the board was doing when the frame began; nothing in
     /// here allocates between the two readings of the counter.
     sealed class FrameBytes(FlowRig rig)
