@@ -14,6 +14,18 @@ public static partial class DisplayProbe
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport(X11)]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport(X11)]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
+
+    /// Pixels of the X screen the probe found (0 when it did not look).
+    public static long ScreenPixels { get; private set; }
+
     /// Null when a window can be made; otherwise why not, in a few words.
     public static string? Problem()
     {
@@ -25,6 +37,8 @@ public static partial class DisplayProbe
         {
             var d = XOpenDisplay(null);
             if (d == IntPtr.Zero) return $"cannot open the display {display}";
+            var screen = XDefaultScreen(d);
+            ScreenPixels = (long)XDisplayWidth(d, screen) * XDisplayHeight(d, screen);
             XCloseDisplay(d);
             return null;
         }

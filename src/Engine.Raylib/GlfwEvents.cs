@@ -19,7 +19,8 @@ internal static unsafe class GlfwEvents
 
     const int Release = 0, Press = 1;
 
-    static readonly List<Event> Pending = new();
+    // room made ahead: the first press of the game would otherwise grow it, mid-play
+    static readonly List<Event> Pending = new(16);
     static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _raylibMouse;
     static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> _raylibKey;
 

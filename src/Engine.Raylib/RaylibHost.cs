@@ -57,10 +57,23 @@ public sealed class RaylibHost : IDisposable
         // nothing of ours runs (no pause, no save, no quit on a signal); the loop below idles itself
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         // Mesa's software renderer starts a raster thread per core; on a canvas this size most of
-        // them only wake, wait and spin, and the process burned twice the CPU it needs. Four are
-        // plenty even full screen. A GPU driver ignores this; a player's own setting stands.
-        if (OperatingSystem.IsLinux()) setenv("LP_NUM_THREADS", "4", 0);
+        // them only wake, wait and spin, and the process burned twice the CPU it needs. A GPU
+        // driver ignores this; a player's own setting stands.
+        if (OperatingSystem.IsLinux())
+            setenv("LP_NUM_THREADS", RasterThreads(DisplayProbe.ScreenPixels).ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+    }
+
+    /// Raster threads for the software renderer: enough for the window drawn whole at the size of
+    /// the screen, as the player may make it. One thread drew a 1280 x 1024 window whole in time
+    /// but not always (its slowest frames took 18 ms), a 1920 x 1080 one at 22 ms; two kept a
+    /// 1920 x 1080 one within 17 ms. Each thread beyond the need only costs CPU: at the window's
+    /// own size four burned a fifth more of it than one. Unknown screen: four.
+    public static int RasterThreads(long screenPixels)
+    {
+        const long PIXELS_PER_THREAD = 1_200_000;
+        if (screenPixels <= 0) return 4;
+        return (int)Math.Clamp((screenPixels + PIXELS_PER_THREAD - 1) / PIXELS_PER_THREAD, 1, 4);
     }
 
     /// Closes a window made by OpenWindow that no host took (the game could not start).

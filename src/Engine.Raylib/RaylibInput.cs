@@ -26,7 +26,7 @@ internal static class RaylibInput
     }
 
     static readonly Dictionary<int, Key> ByRaylibKey = BuildLookup();
-    static readonly List<GlfwEvents.Event> Events = new();
+    static readonly List<GlfwEvents.Event> Events = new(16);
 
     static Dictionary<int, Key> BuildLookup()
     {

@@ -62,6 +62,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
     {
         _fonts = fonts;
         _sprites = new SpriteTextures(fonts);
+        // the runtime makes a native call's stub on its first use, and that allocates: the first
+        // texture given back (a loading window's backdrop, swept in play) would pay it mid-game.
+        // Texture 0 is none; giving it back does nothing.
+        Raylib.UnloadTexture(default);
     }
 
     public void Prepare(IReadOnlyList<SpriteUse> uses, bool fresh) => _sprites.Prepare(uses, fresh);
