@@ -66,7 +66,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
         // texture given back (a loading window's backdrop, swept in play) would pay it mid-game.
         // Texture 0 is none; giving it back does nothing.
         Raylib.UnloadTexture(default);
+        // Skia keeps every glyph it painted, 2 MB of them by default; each glyph is painted into
+        // an atlas once, and again only when its atlas is rebuilt
+        SkiaSharp.SKGraphics.SetFontCacheLimit(FONT_CACHE_BYTES);
     }
+
+    const long FONT_CACHE_BYTES = 256 * 1024;
 
     public void Prepare(IReadOnlyList<SpriteUse> uses, bool fresh) => _sprites.Prepare(uses, fresh);
 
@@ -314,7 +319,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
         if (_underlay.Id == 0 || _underlay.Texture.Width != w || _underlay.Texture.Height != h)
         {
             if (_underlay.Id != 0) Raylib.UnloadRenderTexture(_underlay);
-            _underlay = Raylib.LoadRenderTexture(w, h);
+            _underlay = ColourTarget(w, h);
         }
         Raylib.BeginTextureMode(_underlay);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -325,6 +330,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, ISpritePa
         _underlayQuads.CopyFrom(_quads, count);
         _underlayCount = count;
         UnderlaysMade++;
+    }
+
+    /// A render texture with colour only: raylib's own comes with a depth buffer as large as
+    /// the colour, which 2D drawing never uses.
+    static RenderTexture2D ColourTarget(int w, int h)
+    {
+        var fb = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fb);
+        var colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fb, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fb);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fb,
+            Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(w, h);
     }
 
     /// The underlay over the whole canvas (the scissor, if set, keeps it to a piece); it is

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Quillbrook.Engine.RaylibBackend;
 
 /// One face at one pixel size on the GPU: the glyphs asked for so far, painted by Skia into one
-/// premultiplied texture, each plain or as its outline shape at a width. New glyphs are collected
+/// premultiplied texture of grey and alpha, each plain or as its outline shape at a width. New glyphs are collected
 /// and the texture is rebuilt with all of them before they are drawn.
 public sealed unsafe class GlyphAtlas : IDisposable
 {
@@ -46,7 +46,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     }
 
     /// Bytes of the texture on the GPU.
-    public long TextureBytes => (long)_texture.Width * _texture.Height * 4;
+    public long TextureBytes => (long)_texture.Width * _texture.Height * 2;
 
     /// Rebuilds the texture with every glyph asked for. Flushes pending drawing first, as it may
     /// still use the old texture.
@@ -58,11 +58,23 @@ public sealed unsafe class GlyphAtlas : IDisposable
         _texture = default;
         using var sheet = GlyphSheet.Paint(Face, EmPixels, _wanted);
         _glyphs = sheet.Glyphs;
-        fixed (byte* p = sheet.Rgba)
+        // the glyphs are white, premultiplied: every pixel is its coverage four times over, so
+        // the texture keeps it twice (grey and alpha, read back as grey, grey, grey, alpha) in
+        // half the memory, and draws the same
+        var rgba = sheet.Rgba;
+        var pixels = sheet.Width * sheet.Height;
+        var grey = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(pixels * 2));
+        try
         {
-            var image = new Raylib_cs.Image { Data = p, Width = sheet.Width, Height = sheet.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            for (var i = 0; i < pixels; i++)
+            {
+                grey[2 * i] = rgba[4 * i];
+                grey[2 * i + 1] = rgba[4 * i + 3];
+            }
+            var image = new Raylib_cs.Image { Data = grey, Width = sheet.Width, Height = sheet.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             _texture = Raylib.LoadTextureFromImage(image);
         }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(grey); }
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
