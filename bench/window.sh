@@ -71,7 +71,10 @@ def read(name):
             except ValueError: d[f"{key}.{k}"] = None
     return d
 floor, empty, full = read("floor"), read("empty"), read("full")
+# the floor has no play: all its frames stand for it
+for k in ("p50", "p99", "max"): floor.setdefault(f"cpu_ms_play.{k}", floor.get(f"cpu_ms.{k}"))
 rows = [("process CPU s", "process_cpu_s"), ("main-thread CPU p50 ms", "cpu_ms.p50"), ("main-thread CPU p99 ms", "cpu_ms.p99"),
+        ("  in play p50 ms", "cpu_ms_play.p50"), ("  in play p99 ms", "cpu_ms_play.p99"),
         ("frame p99 ms", "frame_ms.p99"), ("frame max in play ms", "frame_ms.play_max"), ("frames > 25 ms in play", "frame_ms.play_over25"),
         ("alloc B/frame waiting", "alloc_b_per_frame.wait"), ("alloc B/frame resolving", "alloc_b_per_frame.resolve"),
         ("gen0/gen1/gen2", None), ("frames rasterising in play", "play_frames_rasterising"), ("peak RSS MB", "peak_rss_mb"),
@@ -95,8 +98,9 @@ oks = []
 for run, d in (("empty start", empty), ("full board", full)):
     r = d["process_cpu_s"] / floor["process_cpu_s"]
     oks.append(target(f"process CPU within 1.5x the floor ({run})", r <= 1.5, f"{d['process_cpu_s']:.2f} s against {floor['process_cpu_s']:.2f} s = {r:.2f}x"))
-r = full["cpu_ms.p99"] / floor["cpu_ms.p99"]
-oks.append(target("main-thread CPU p99 on a full board within 1.5x the floor", r <= 1.5, f"{full['cpu_ms.p99']:.3f} ms against {floor['cpu_ms.p99']:.3f} ms = {r:.2f}x"))
+# the frames of play on the full board (the loading window's are not on a board)
+r = full["cpu_ms_play.p99"] / floor["cpu_ms_play.p99"]
+oks.append(target("main-thread CPU p99 on a full board within 1.5x the floor", r <= 1.5, f"{full['cpu_ms_play.p99']:.3f} ms in play against {floor['cpu_ms_play.p99']:.3f} ms = {r:.2f}x"))
 for run, d in (("empty start", empty), ("full board", full)):
     w, v = d.get("alloc_b_per_frame.wait"), d.get("alloc_b_per_frame.resolve")
     oks.append(target(f"0 B allocated per frame while waiting ({run})", w is not None and w == 0, f"{w} B"))

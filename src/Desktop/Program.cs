@@ -61,6 +61,7 @@ public static class Program
         // preferences could be read
         var early = new EarlyWork(() => ReadFiles(options, args, dataDir, window), () => FontLibrary.FromSystem(language));
         RaylibHost.OpenWindow(window);
+        DisplayProbe.Release();
         var (logFile, prefs) = early.Files();
         using var log = logFile;
         if (prefs == null)

@@ -131,6 +131,11 @@ public sealed class FrameRecorder : IDisposable
         var play = _firstPlay < 0 ? [] : frames.Skip(_firstPlay).ToArray();
         s.Add(string.Create(c, $"frame_ms p50 {P(frames, 50):0.00} p99 {P(frames, 99):0.00} max {frames.DefaultIfEmpty().Max():0.00} play_max {play.DefaultIfEmpty().Max():0.00} play_over25 {play.Count(f => f > 25)}"));
         s.Add(string.Create(c, $"cpu_ms p50 {P(cpu, 50):0.000} p99 {P(cpu, 99):0.000} max {cpu.DefaultIfEmpty().Max():0.000}"));
+        // the frames of play alone (waiting for a shot or resolving one): the loading window paints
+        // ahead within a budget a frame, and its frames would set the percentiles of a short run
+        var inPlay = Enumerable.Range(0, Math.Min(cpu.Length, _phase.Count)).Where(i => _phase[i] is Waiting or Resolving).Select(i => cpu[i]).ToArray();
+        if (inPlay.Length > 0)
+            s.Add(string.Create(c, $"cpu_ms_play p50 {P(inPlay, 50):0.000} p99 {P(inPlay, 99):0.000} max {inPlay.Max():0.000}"));
         // the first frames build the scene and fill caches: allocation is read from the second second on
         var steady = Enumerable.Range(0, _frames).Where(i => i >= 60).ToArray();
         string Mean(string? phase)
