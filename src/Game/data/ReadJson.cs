@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Quillbrook.Engine;
 
 namespace Quillbrook.Data;
@@ -6,7 +7,8 @@ namespace Quillbrook.Data;
 /// Reads a table of the folder "Json" of the content registry into its container.
 public static class ReadJson
 {
-    // public fields, names in exact case, enums as numbers, unknown members ignored
+    // public fields, names in exact case, enums as numbers, unknown members ignored (the same
+    // settings as ContentJson's, for a table it does not know)
     static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
@@ -30,7 +32,10 @@ public static class ReadJson
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new ContentException($"{file}: the table is empty (null)");
+            var table = ContentJson.Default.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> known
+                ? JsonSerializer.Deserialize(text, known)
+                : JsonSerializer.Deserialize<T>(text, Options);
+            return table ?? throw new ContentException($"{file}: the table is empty (null)");
         }
         catch (JsonException e)
         {
