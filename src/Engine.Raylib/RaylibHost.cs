@@ -180,30 +180,14 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// One frame of the loading window's colours, before anything else exists to be drawn.
-    /// The gradient is laid down as thin bands of clear colour: a software renderer compiles a
-    /// shader for its first drawn shape, which held the first frame back by some 10 ms; clearing
-    /// needs none. The frames after it draw the gradient itself.
     static void DrawBackdrop(Color top, Color bottom, int width, int height)
     {
-        const int BANDS = 64;
-        var sw = Raylib.GetScreenWidth() > 0 ? Raylib.GetScreenWidth() : width;
-        var sh = Raylib.GetScreenHeight() > 0 ? Raylib.GetScreenHeight() : height;
         var screen = new ScreenInfo();
-        screen.Resize(sw, sh);
+        screen.Resize(Raylib.GetScreenWidth() > 0 ? Raylib.GetScreenWidth() : width, Raylib.GetScreenHeight() > 0 ? Raylib.GetScreenHeight() : height);
         var (x, y, w, h) = screen.Viewport;
-        var fh = Raylib.GetRenderHeight() > 0 ? Raylib.GetRenderHeight() : sh;
-        var k = fh / (float)sh;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibRenderer.ToRl(RaylibRenderer.DefaultLetterbox));
-        Rlgl.EnableScissorTest();
-        for (var i = 0; i < BANDS; i++)
-        {
-            var y0 = (int)MathF.Round((y + h * i / BANDS) * k);
-            var y1 = (int)MathF.Round((y + h * (i + 1) / BANDS) * k);
-            Rlgl.Scissor((int)MathF.Round(x * k), fh - y1, (int)MathF.Round(w * k), y1 - y0);
-            Raylib.ClearBackground(RaylibRenderer.ToRl(Color.Lerp(top, bottom, (i + 0.5f) / BANDS)));
-        }
-        Rlgl.DisableScissorTest();
+        Raylib.DrawRectangleGradientV((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w), (int)MathF.Round(h), RaylibRenderer.ToRl(top), RaylibRenderer.ToRl(bottom));
         Raylib.EndDrawing();
     }
 
