@@ -35,8 +35,8 @@ public static class StorePanelBuilder
         // the viewport hangs from its top edge, so the list at local y 0 shows its first card
         var view = k.Img("View", p, WindowArt.Pill, new Vector2(580, ViewHeight), new Vector2(0, 360), raycast: true);
         view.Color = Color.Clear;
-        // an unseen viewport, there for the pointer and the mask: no picture to paint (it was
-        // painted at the list's full size, 2 MB of texture nobody saw)
+        // an unseen viewport, there for the pointer and the mask, needs no picture: one would be
+        // painted at the list's full size, megabytes of texture nobody sees
         view.Sprite = null;
         view.Transform.Pivot = new Vector2(0.5f, 1f);
         view.SceneObject.AddComponent<RectMask>();
