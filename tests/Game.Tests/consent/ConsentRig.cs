@@ -14,6 +14,7 @@ namespace Quillbrook.Tests.consent;
 public sealed class ConsentRig : IDisposable
 {
     readonly List<string> _logs = new();
+    readonly Dictionary<string, int> _firstFrame = new();
     readonly string _dataDir = Path.Combine(Path.GetTempPath(), "quillbrook-consent-" + Guid.NewGuid().ToString("N"));
     readonly string _region;
     readonly string? _company;
@@ -60,8 +61,16 @@ public sealed class ConsentRig : IDisposable
     {
         Host = new HeadlessHost(dataDir: _dataDir, seed: 3, region: _region, company: _company, network: () => _network);
         _capture?.Dispose();
-        lock (_logs) _logs.Clear();
-        _capture = Log.Capture((_, line) => { lock (_logs) _logs.Add(line); });
+        lock (_logs) { _logs.Clear(); _firstFrame.Clear(); }
+        var clock = Host.Scene.Clock;
+        _capture = Log.Capture((_, line) =>
+        {
+            lock (_logs)
+            {
+                _logs.Add(line);
+                _firstFrame.TryAdd(line, clock.FrameCount);
+            }
+        });
         GameEntry.BuildScene(Host.Scene, new GameSettings(_settings));
         Host.Step();
     }
@@ -86,6 +95,9 @@ public sealed class ConsentRig : IDisposable
 
     public List<string> Lines { get { lock (_logs) return _logs.ToList(); } }
     public int Count(string line) => Lines.Count(l => l == line);
+
+    /// The frame a line was first logged in; -1 when it never was.
+    public int FrameOf(string line) { lock (_logs) return _firstFrame.GetValueOrDefault(line, -1); }
 
     /// Steps frames until the condition holds, giving the SDK's worker and the network a moment.
     public bool Until(Func<bool> condition, int maxFrames = 1500)

@@ -61,7 +61,8 @@ public class ClassicGameTests
             Assert.Equal(400 - 250 + earned, rig.Data.Money);
             Assert.Equal((400 - 250 + earned).ToString(CultureInfo.InvariantCulture), results.MoneyText!.Value);
 
-            // the game over wrote its batch: read the file as the next launch would
+            // the game over wrote its batch (on a worker): read the file as the next launch would
+            rig.Host.Scene.Prefs.WaitForWrites();
             using (var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json"))))
             {
                 var values = doc.RootElement.GetProperty("values");

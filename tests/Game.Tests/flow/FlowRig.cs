@@ -126,7 +126,12 @@ public sealed class FlowRig : IDisposable
     }
 
     /// What reached the preference file on disk (not what sits in memory).
-    public PreferenceStore OnDisk() => new(Path.Combine(Host.DataDir, PreferenceStore.FileName));
+    public PreferenceStore OnDisk()
+    {
+        // a save made on the worker is on disk once its write has finished
+        Host.Scene.Prefs.WaitForWrites();
+        return new(Path.Combine(Host.DataDir, PreferenceStore.FileName));
+    }
 
     public const string Interstitial = "### [ADS]: Show Interstitial ...";
     public int Count(string part) => Logs.Count(l => l.Contains(part, StringComparison.Ordinal));

@@ -104,7 +104,12 @@ public sealed class ShopRig : IDisposable
         Settle();
     }
 
-    public PreferenceStore OnDisk() => new(Path.Combine(Host.DataDir, PreferenceStore.FileName));
+    public PreferenceStore OnDisk()
+    {
+        // a save made on the worker is on disk once its write has finished
+        Host.Scene.Prefs.WaitForWrites();
+        return new(Path.Combine(Host.DataDir, PreferenceStore.FileName));
+    }
 
     public void Dispose()
     {

@@ -86,11 +86,11 @@ public class AdInitChainTests
         var period = (int)Math.Round(0.3 / rig.Host.FrameTime);
         Assert.True(rig.Until(() => rig.WindowShown), "no consent window");
         Assert.True(rig.Until(() => rig.Lines.Contains(Gdpr + "###Force get gdpr"), 400));
-        // the frame the gate asked in
-        var asked = clock.FrameCount;
+        // the frame the gate asked in, which may come before the window does
+        var asked = rig.FrameOf(Gdpr + "###Force get gdpr");
         var announced = new List<int>();
         rig.Consent.OnAdsConsent += _ => announced.Add(clock.FrameCount - asked);
-        rig.Host.Step((look - 1) * period + 6);
+        rig.Host.Step(asked + (look - 1) * period + 6 - clock.FrameCount);
         rig.Press(rig.Accept);
         Assert.True(rig.Until(() => announced.Count >= 2, 3 * period));
         rig.Run(2);

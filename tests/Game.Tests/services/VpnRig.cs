@@ -28,7 +28,7 @@ public sealed class VpnRig : IDisposable
     /// A game whose package name is `identifier` (the game's own when null).
     public VpnRig(string? url, string? identifier, (string key, string value)[] extra)
     {
-        Server = LoopbackPublisher.Start(("FaultDelayMs", "12000"), ("AdUnitsUser", AdUser), ("AdUnitsPassword", AdPassword));
+        Server = LoopbackPublisher.Start(("FaultDelayMs", "30000"), ("AdUnitsUser", AdUser), ("AdUnitsPassword", AdPassword));
         Host = new HeadlessHost(seed: 7, network: () => _network, identifier: identifier);
         _capture = Log.Capture((_, line) => { lock (_logs) _logs.Add(line); });
         var settings = new GameSettings(new Dictionary<string, string>
@@ -62,7 +62,7 @@ public sealed class VpnRig : IDisposable
         for (var i = 0; i < seconds * 60 || watch.Elapsed.TotalSeconds < 10; i++)
         {
             if (condition()) return true;
-            Thread.Sleep(1);
+            Pace();
             Host.Step();
         }
         return condition();
@@ -71,8 +71,13 @@ public sealed class VpnRig : IDisposable
     /// Runs that long, the server given its moments.
     public void Run(double seconds)
     {
-        for (var i = 0; i < seconds * 60; i++) { Thread.Sleep(1); Host.Step(); }
+        for (var i = 0; i < seconds * 60; i++) { Pace(); Host.Step(); }
     }
+
+    // The manual clock runs far ahead of real time; while the check waits on the server, a frame
+    // takes about as long as a real one, so the check's own 10 s timeout is not spent before a
+    // cold server on a busy machine has answered.
+    void Pace() => Thread.Sleep(Vpn.isRetrievingData ? 16 : 1);
 
     /// Presses the one button of the dialog on screen, where the player sees it.
     public void PressTheButton()
@@ -103,7 +108,12 @@ public sealed class VpnRig : IDisposable
     };
 
     /// What reached the preference file on disk (not what sits in memory).
-    public PreferenceStore OnDisk() => new(Path.Combine(Host.DataDir, PreferenceStore.FileName));
+    public PreferenceStore OnDisk()
+    {
+        // a save made on the worker is on disk once its write has finished
+        Host.Scene.Prefs.WaitForWrites();
+        return new(Path.Combine(Host.DataDir, PreferenceStore.FileName));
+    }
 
     public void Dispose()
     {
