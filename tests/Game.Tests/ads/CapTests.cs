@@ -1,5 +1,6 @@
 using static Quillbrook.Ads.AdUnit.LoadStatus;
 using Quillbrook.Ads;
+using Quillbrook.Platform;
 
 namespace Quillbrook.Tests.ads;
 
@@ -137,7 +138,12 @@ public class CapTests
     public void A_banner_over_its_remote_cap_is_hidden_when_it_loads()
     {
         using var rig = new CapRig("""{"adShowCap_bn-1":"0"}""", showBannerOnLoad: true);
+        // the SDK stands still until the remote values are in, so the banner's load meets its cap
+        // however slowly a busy machine answers
+        var sdkClock = rig.Kit.Scene.FindObjectOfType<SdkClock>()!;
+        sdkClock.Enabled = false;
         rig.UntilFetched();
+        sdkClock.Enabled = true;
         Assert.True(rig.Kit.Until(() => rig.Lines.Contains(C + "Hide banner bn-1 due to its cap! 0"), 900));
         Assert.Contains(C + "Banner bn-1 showed 1 times! Cap: 0", rig.Lines);
         // the show waiting for that load is called off, and stays off

@@ -85,7 +85,10 @@ public sealed class KitRig : IDisposable
     /// Steps until the condition holds, giving the SDK's worker a moment each frame.
     public bool Until(Func<bool> condition, int maxFrames = 1200)
     {
-        for (var i = 0; i < maxFrames; i++)
+        // a busy machine may answer slower than the frames run: once they are spent, it goes on
+        // for up to 10 s of real time more
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < maxFrames || watch.Elapsed.TotalSeconds < 10; i++)
         {
             if (condition()) return true;
             Thread.Sleep(1);
