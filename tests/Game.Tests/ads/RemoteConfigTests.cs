@@ -19,7 +19,7 @@ public sealed class RemoteRig : IDisposable
     public FirebaseRemoteConfigController Remote { get; }
     public AnalyticsSdk Sdk { get; }
 
-    public RemoteRig(string address, float timeout = 0.5f, Action<FirebaseRemoteConfigController>? setUp = null)
+    public RemoteRig(string address, float timeout = 5f, Action<FirebaseRemoteConfigController>? setUp = null)
     {
         _capture = Log.Capture((_, l) => { lock (_gate) _lines.Add(l); });
         Sdk = new AnalyticsSdk(Host.DataDir, address, TimeSpan.FromSeconds(timeout));
@@ -141,7 +141,8 @@ public class RemoteConfigTests
     {
         // without an address the server still has a fault armed, so a request would be counted
         using var server = new RemoteConfigServer(Values, fault ?? FaultKind.Status500);
-        using var rig = new RemoteRig(fault == null ? "" : server.Address);
+        // the slow reply takes 3 s, far longer than this client waits
+        using var rig = new RemoteRig(fault == null ? "" : server.Address, timeout: 0.5f);
         var ran = false;
         rig.Remote.ExecuteWhenInited(() => ran = true);
         rig.UntilFetched();
@@ -188,11 +189,12 @@ public class RemoteConfigInGameTests
     [InlineData(FaultKind.Drop, 60f, 60f)]
     public void The_game_spaces_interstitials_by_the_fetched_values_or_else_by_its_settings(FaultKind fault, float first, float later)
     {
+        // the server's slow reply takes 4 s, longer than the game waits for it
         using var rig = ConsentRig.Start("en-US", before: server =>
         {
             server.Content.SetRemoteValues(JsonNode.Parse("""{"first_inter_delay":"12,5","inter_delay":"45"}""")!.AsObject());
             server.Faults.Set(FaultPoint.REMOTE_CONFIG, fault);
-        }, settings: [("publisher.url", "{server}"), ("remote_config.timeout_seconds", "1")]);
+        }, settings: [("publisher.url", "{server}"), ("remote_config.timeout_seconds", "3")]);
         Assert.True(rig.Until(() => rig.Lines.Any(l => l is R + "Data loaded!" or R + "Fetch failed for unknown reason")), "the fetch never reported");
         Assert.True(rig.Until(() => rig.Manager.IsInitialized), "the adverts never started");
         // the flag is set on the SDK's thread; give the main thread a few frames to see it

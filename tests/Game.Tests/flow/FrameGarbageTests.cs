@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillbrook.Ads;
 using Quillbrook.Gameplay;
 
 namespace Quillbrook.Tests.flow;
@@ -21,8 +22,17 @@ public sealed class FrameGarbageTests
         Assert.Equal(GamePlayManager.GameState.Handle, rig.State);
         for (var c = 0; c < 5; c++) Assert.True(rig.Board.Model.Length(c) >= 2, $"column {c} has {rig.Board.Model.Length(c)} bricks");
 
-        // the first frames of waiting (and the adverts' start) may settle things once
+        // the first frames of waiting (and the adverts' start) may settle things once; on a busy
+        // machine the SDK's worker may take longer over the loads, which must not land in the count
         rig.Host.StepSeconds(5);
+        var units = AdNetworksManager.instance!.adUnitsCurrent!;
+        Assert.True(rig.Host.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return units.rewardedVideoUnits.defaultUnit!.storedStatus == AdUnit.LoadStatus.loaded
+                && units.interstitialUnits.defaultUnit!.storedStatus == AdUnit.LoadStatus.loaded
+                && AdNetworksManager.instance.IsBannerShowing();
+        }, 3000), "the adverts never loaded");
         var before = GC.GetAllocatedBytesForCurrentThread();
         rig.Host.StepSeconds(5);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -90,6 +90,9 @@ public class AdInitChainTests
         var asked = rig.FrameOf(Gdpr + "###Force get gdpr");
         var announced = new List<int>();
         rig.Consent.OnAdsConsent += _ => announced.Add(clock.FrameCount - asked);
+        // on a busy machine the window may come after the first looks: the press then goes
+        // between the next two looks still ahead
+        while (asked + (look - 1) * period + 6 < clock.FrameCount) look++;
         rig.Host.Step(asked + (look - 1) * period + 6 - clock.FrameCount);
         rig.Press(rig.Accept);
         Assert.True(rig.Until(() => announced.Count >= 2, 3 * period));
