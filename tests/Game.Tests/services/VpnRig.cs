@@ -28,6 +28,7 @@ public sealed class VpnRig : IDisposable
     /// A game whose package name is `identifier` (the game's own when null).
     public VpnRig(string? url, string? identifier, (string key, string value)[] extra)
     {
+        // a slow reply outlasts the check's 10 s timeout even at the paced frames below
         Server = LoopbackPublisher.Start(("FaultDelayMs", "30000"), ("AdUnitsUser", AdUser), ("AdUnitsPassword", AdPassword));
         Host = new HeadlessHost(seed: 7, network: () => _network, identifier: identifier);
         _capture = Log.Capture((_, line) => { lock (_logs) _logs.Add(line); });
