@@ -83,19 +83,8 @@ public sealed class KitRig : IDisposable
     public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds * 60 - 1e-9));
 
     /// Steps until the condition holds, giving the SDK's worker a moment each frame.
-    public bool Until(Func<bool> condition, int maxFrames = 1200)
-    {
-        // a busy machine may answer slower than the frames run: once they are spent, it goes on
-        // for up to 10 s of real time more
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < maxFrames || watch.Elapsed.TotalSeconds < 10; i++)
-        {
-            if (condition()) return true;
-            Thread.Sleep(1);
-            Step();
-        }
-        return condition();
-    }
+    public bool Until(Func<bool> condition, int maxFrames = 1200) =>
+        Patience.Until(condition, maxFrames, () => { Thread.Sleep(1); Step(); });
 
     /// Runs that long with the SDK's worker given its moments, so its events arrive on time.
     public void Run(double seconds)

@@ -100,19 +100,8 @@ public sealed class ConsentRig : IDisposable
     public int FrameOf(string line) { lock (_logs) return _firstFrame.GetValueOrDefault(line, -1); }
 
     /// Steps frames until the condition holds, giving the SDK's worker and the network a moment.
-    public bool Until(Func<bool> condition, int maxFrames = 1500)
-    {
-        // a busy machine may answer slower than the frames run: once they are spent, it goes on
-        // for up to 10 s of real time more
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < maxFrames || watch.Elapsed.TotalSeconds < 10; i++)
-        {
-            if (condition()) return true;
-            Thread.Sleep(2);
-            Host.Step();
-        }
-        return condition();
-    }
+    public bool Until(Func<bool> condition, int maxFrames = 1500) =>
+        Patience.Until(condition, maxFrames, () => { Thread.Sleep(2); Host.Step(); });
 
     public void Run(double seconds)
     {

@@ -55,19 +55,8 @@ public sealed class VpnRig : IDisposable
     public int CountVpn(string msg) => Count("###VpnCheck: " + msg);
 
     /// Steps until the condition holds, giving the server and the request their moments.
-    /// A busy machine may answer slower than the manual clock runs: once the frames are spent, it
-    /// goes on for up to 10 s of real time more.
-    public bool Until(Func<bool> condition, double seconds = 15)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < seconds * 60 || watch.Elapsed.TotalSeconds < 10; i++)
-        {
-            if (condition()) return true;
-            Pace();
-            Host.Step();
-        }
-        return condition();
-    }
+    public bool Until(Func<bool> condition, double seconds = 15) =>
+        Patience.Until(condition, (int)Math.Ceiling(seconds * 60), () => { Pace(); Host.Step(); });
 
     /// Runs that long, the server given its moments.
     public void Run(double seconds)
